@@ -1,0 +1,14 @@
+namespace Feijian.Bench;
+
+/// <summary>A headless frame workload: built once, then stepped one frame per call.</summary>
+public interface IScenario
+{
+    string Name { get; }
+
+    /// <summary>Frames the quick mode measures after warm-up.</summary>
+    int Frames { get; }
+
+    void Setup();
+
+    void Frame();
+}

@@ -1,0 +1,34 @@
+using System.Diagnostics;
+
+namespace Feijian.Bench;
+
+/// <summary>One line per scenario: milliseconds and bytes allocated per frame after warm-up.</summary>
+public static class QuickRunner
+{
+    public static int Run(string? only)
+    {
+        int ran = 0;
+        foreach (var make in Scenarios.All)
+        {
+            var s = make();
+            if (only is not null && s.Name != only) continue;
+            ran++;
+            s.Setup();
+            for (int i = 0; i < 200; i++) s.Frame();
+            GC.Collect();
+            GC.WaitForPendingFinalizers();
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            var sw = Stopwatch.StartNew();
+            for (int i = 0; i < s.Frames; i++) s.Frame();
+            sw.Stop();
+            long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+            Console.WriteLine($"{s.Name}: {sw.Elapsed.TotalMilliseconds / s.Frames:0.0000} ms/frame, {bytes / (double)s.Frames:0.##} B/frame");
+        }
+        if (ran == 0)
+        {
+            Console.Error.WriteLine($"unknown scenario '{only}'");
+            return 2;
+        }
+        return 0;
+    }
+}

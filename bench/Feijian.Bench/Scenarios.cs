@@ -1,0 +1,20 @@
+namespace Feijian.Bench;
+
+/// <summary>Every scenario by name; each engine or game area adds its own here.</summary>
+public static class Scenarios
+{
+    public static readonly Func<IScenario>[] All =
+    [
+        () => new EngineScenario(),
+    ];
+
+    public static IScenario? Create(string name)
+    {
+        foreach (var make in All)
+        {
+            var s = make();
+            if (s.Name == name) return s;
+        }
+        return null;
+    }
+}

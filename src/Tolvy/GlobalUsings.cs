@@ -1,0 +1,3 @@
+global using System.Numerics;
+global using Tolvy.Mathematics;
+global using Tolvy.Platform;
