@@ -10,10 +10,10 @@ namespace Tolvy.Physics;
 /// order (the order in which colliders became active and enabled), not sorted by distance, and
 /// return how many they wrote; the allocating variants return every result in that order.
 ///
-/// Collider poses are refreshed once per batch of queries: at the first query of each frame, and
-/// again after any collider was enabled, disabled or edited. So a collider moved during a frame is
-/// seen where it stood at the first query of that frame until the next frame (outside a frame,
-/// every query refreshes).
+/// Collider poses and layers are refreshed once per batch of queries: at the first query of each
+/// frame, and again after any collider was enabled, disabled or edited. So a collider moved (or
+/// put on another layer) during a frame, after that frame's first query, is seen at its new place
+/// from the next frame on. Outside a frame every query refreshes.
 /// </summary>
 public sealed class PhysicsWorld
 {
