@@ -1,4 +1,5 @@
 using System.Text;
+using Tolvy.Rendering;
 
 namespace Tolvy.UI;
 
@@ -12,11 +13,14 @@ public sealed class Font
     public const int DefaultPixelsPerEm = 64;
 
     private readonly IGlyphSource source;
-    private readonly Dictionary<int, Glyph> glyphs = new();
+    private readonly Dictionary<int, Glyph> glyphs = new();       // by code point
+    private readonly Dictionary<int, Glyph> glyphsById = new();   // by glyph id: characters sharing a shape share its pixels
     private readonly Log? log;
     private byte[] scratch = new byte[DefaultPixelsPerEm * DefaultPixelsPerEm * 2];
     private bool reportedDamage;
     private bool reportedFull;
+    private Texture2D? texture;
+    private int textureVersion;
 
     private Font(IGlyphSource source, int pixelsPerEm, Log? log)
     {
@@ -74,7 +78,12 @@ public sealed class Font
     public Glyph GetGlyph(int codepoint)
     {
         if (glyphs.TryGetValue(codepoint, out var glyph)) return glyph;
-        glyph = Build(codepoint);
+        int id = source.MapCharacter(codepoint);
+        if (!glyphsById.TryGetValue(id, out glyph))
+        {
+            glyph = Build(id);
+            glyphsById.Add(id, glyph);
+        }
         glyphs.Add(codepoint, glyph);
         return glyph;
     }
@@ -106,9 +115,46 @@ public sealed class Font
         return new Vector2(widest, Ascent + Descent + (lines - 1) * LineHeight);
     }
 
-    private Glyph Build(int codepoint)
+    /// <summary>
+    /// The atlas as an RGBA texture (white, coverage in alpha), refreshed when glyphs were added and
+    /// replaced when the atlas grew. Cheap when nothing changed.
+    /// </summary>
+    public Texture2D AtlasTexture
     {
-        int id = source.MapCharacter(codepoint);
+        get
+        {
+            if (texture is not null && textureVersion == Atlas.Version) return texture;
+            if (texture is null || texture.Width != Atlas.Width || texture.Height != Atlas.Height)
+            {
+                texture?.Dispose();
+                texture = new Texture2D(Atlas.Width, Atlas.Height, TextureFormat.RGBA8, $"Font atlas {Name}")
+                {
+                    Wrap = WrapMode.Clamp,
+                    Filter = FilterMode.Bilinear,
+                };
+            }
+            var bytes = texture.RawBytes;
+            var coverage = Atlas.Pixels;
+            int width = Atlas.Width, height = Atlas.Height;
+            for (int row = 0; row < height; row++)
+            {
+                // The texture stores its bottom row first.
+                var source = coverage.Slice((height - 1 - row) * width, width);
+                var target = bytes.Slice(row * width * 4, width * 4);
+                for (int x = 0; x < width; x++)
+                {
+                    target[x * 4] = target[x * 4 + 1] = target[x * 4 + 2] = 255;
+                    target[x * 4 + 3] = source[x];
+                }
+            }
+            texture.Apply();
+            textureVersion = Atlas.Version;
+            return texture;
+        }
+    }
+
+    private Glyph Build(int id)
+    {
         float advance;
         GlyphBitmap bitmap;
         try
