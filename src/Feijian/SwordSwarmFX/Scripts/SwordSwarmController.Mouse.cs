@@ -17,6 +17,6 @@ public sealed partial class SwordSwarmController
     private Vector2 MousePosition()
     {
         var mouse = World.Input.Mouse;
-        return mouse is null ? Vector2.Zero : mouse.Position;
+        return mouse is null ? Vector2.Zero : mouse.Position.Value;
     }
 }
