@@ -231,7 +231,9 @@ public class FlightTests
             near = rig.Sphere("Near", Vector3.Zero, 0.5f);
         }
         rig.Step(0.02f);
-        LaunchOne(rig);
+        var (hand, aim) = rig.Hand(Vector3.Zero, Vec.Forward);
+        Assert.True(rig.Swarm.TryFireFromHandRay(hand, aim));
+        rig.Step(0.02f);
 
         var impact = Assert.Single(rig.Impacts);
         Assert.Same(nearFirst ? near : far, impact.Collider);

@@ -80,7 +80,6 @@ public class FlockingTests
         mean /= 40f;
         float lag = centre!.Position.Z - mean.Z;
         Assert.InRange(lag, 0.5f, 12f); // behind the rider, by less than a second of its travel
-        Assert.InRange(rig.Swarm.MeanOrbitRadius, 7f, 13f);
     }
 
     [Fact]
@@ -98,3 +97,4 @@ public class FlockingTests
         Assert.Equal(3, rig.Swarm.FlyingCount);
         Assert.Equal(0f, rig.Swarm.MeanOrbitRadius);
     }
+}

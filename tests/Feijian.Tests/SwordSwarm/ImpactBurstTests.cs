@@ -21,6 +21,7 @@ public class ImpactBurstTests
         public readonly SwarmRig Rig;
         private readonly Transform hand;
         private readonly Transform aim;
+        private readonly Tolvy.Physics.SphereCollider field;
 
         public ImpactRig(Action<SwordSwarmController>? configure = null)
         {
@@ -31,7 +32,7 @@ public class ImpactBurstTests
                 s.returnDelay = 0.01f;
                 configure?.Invoke(s);
             });
-            Rig.Sphere("Target field", Vector3.Zero, 80f);
+            field = Rig.Sphere("Target field", Vector3.Zero, 80f);
             (hand, aim) = Rig.Hand(Vector3.Zero, Vec.Forward);
             Rig.Step(1f / 64f);
         }
@@ -50,6 +51,9 @@ public class ImpactBurstTests
             Assert.Equal(before + 1, Rig.Impacts.Count);
             Assert.Equal(point, Rig.Impacts[^1].Point);
         }
+
+        /// <summary>Later launches of the volley fly on without hitting.</summary>
+        public void StopHitting() => field.Enabled = false;
 
         public int ShownAt(Vector3 point)
         {
@@ -125,6 +129,7 @@ public class ImpactBurstTests
         var rig = impacts.Rig;
         var point = new Vector3(1f, 2f, 3f);
         impacts.ImpactAt(point);
+        impacts.StopHitting();
         rig.Steps(frames, 1f / 64f);
         int b = impacts.ShownAt(point);
         Assert.Equal(0, b);
@@ -167,6 +172,7 @@ public class ImpactBurstTests
         var impacts = new ImpactRig();
         var point = new Vector3(1f, 2f, 3f);
         impacts.ImpactAt(point);
+        impacts.StopHitting();
         impacts.Rig.Steps(31, 1f / 64f);
         Assert.True(impacts.Rig.Swarm.BurstRoot(0).ActiveSelf);
         impacts.Rig.Step(1f / 64f);
@@ -178,6 +184,7 @@ public class ImpactBurstTests
     {
         var impacts = new ImpactRig();
         impacts.ImpactAt(Vector3.One);
+        impacts.StopHitting();
         impacts.Rig.Steps(8, 1f / 64f);
         var scale = impacts.Rig.Swarm.BurstShell(0).LocalScale;
         impacts.Rig.World.Time.TimeScale = 0f;

@@ -115,7 +115,7 @@ public class SwarmFrameStepTests
             Assert.Equal(10f * MathF.Sin(theta), p.Z, 3);
             var core = rig.Swarm.CoreTrail(i);
             Assert.True(core.Emitting);
-            Assert.Equal(0, core.PointCount);
+            Assert.Equal(0, core.PositionCount);
             Assert.Equal(0.48f, core.Time);
             Assert.Equal(1f, core.ColorGradient.Evaluate(0.7f).G, 4); // white, not the launch colour
             foreach (var r in rig.Swarm.SwordRenderers(i)) Assert.True(r.Enabled);
@@ -170,7 +170,7 @@ public class SwarmFrameStepTests
         {
             Assert.False(rig.Swarm.CoreTrail(i).Emitting);
             Assert.False(rig.Swarm.HaloTrail(i).Emitting);
-            Assert.Equal(0, rig.Swarm.CoreTrail(i).PointCount);
+            Assert.Equal(0, rig.Swarm.CoreTrail(i).PositionCount);
         }
         rig.Steps(3, 0.02f);
         for (int i = 0; i < 6; i++) Assert.Equal(positions[i], rig.Swarm.SwordRoot(i).Position);

@@ -101,13 +101,12 @@ public class SwarmPoolTests
             Assert.Equal(0.48f, trail.Time);
             Assert.Equal(minVertexDistance, trail.MinVertexDistance);
             Assert.Equal(width, trail.WidthMultiplier, 5);
-            Assert.Equal(caps, trail.CapVertices);
+            Assert.Equal(caps, trail.EndCapVertices);
             Assert.Equal(corners, trail.CornerVertices);
             Assert.Equal(1f, trail.WidthCurve.Evaluate(0f), 5);
             Assert.Equal(0f, trail.WidthCurve.Evaluate(1f), 5);
-            Assert.Equal(LineAlignment.View, trail.Alignment);
-            Assert.Equal(LineTextureMode.Stretch, trail.TextureMode);
-            Assert.False(trail.Autodestruct);
+            Assert.Equal(ShadowCasting.Off, trail.ShadowCasting);
+            Assert.False(trail.ReceiveShadows);
             Assert.True(trail.Emitting);
             Assert.Equal(Vector3.Zero, trail.Transform.LocalPosition);
             var g = trail.ColorGradient;

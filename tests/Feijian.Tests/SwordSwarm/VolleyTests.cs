@@ -142,11 +142,11 @@ public class VolleyTests
         var sword = rig.Swarm.SwordRoot(3);
         Assert.True(rig.Swarm.TryFire(sword.Position));
         Assert.Equal(State.Queued, rig.Swarm.StateOf(3));
-        rig.Step(0.001f);
+        rig.Step(1e-6f); // it flocks on by a few micrometres before launching: still on the target
 
         Assert.Equal(State.Flying, rig.Swarm.StateOf(3));
-        Assert.True(Vector3.Distance(sword.Forward, rig.Swarm.FlightDirection(3)) < 1e-3f);
-        Assert.True(Vector3.Dot(rig.Swarm.FlockVelocity(3), rig.Swarm.FlightDirection(3)) > 0f);
+        Assert.True(Vector3.Distance(sword.Forward, rig.Swarm.FlightDirection(3)) < 1e-3f, $"forward {sword.Forward}, flight {rig.Swarm.FlightDirection(3)}, velocity {rig.Swarm.FlockVelocity(3)}");
+        Assert.True(Vector3.Dot(rig.Swarm.FlockVelocity(3), rig.Swarm.FlightDirection(3)) > 0.9f * rig.Swarm.FlockVelocity(3).Length());
     }
 
     [Fact]

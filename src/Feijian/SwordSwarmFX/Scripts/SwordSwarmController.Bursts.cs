@@ -51,8 +51,7 @@ public sealed partial class SwordSwarmController
             born = -999f,
         };
 
-        var shell = Primitives.CreateSphere(World, "Flash shell");
-        shell.Transform.SetParent(root.Transform, keepWorldPose: false);
+        var shell = Primitives.CreateSphere(World, "Flash shell", root.Transform);
         var shellCollider = shell.GetComponent<Collider>();
         if (shellCollider is not null) Destroy(shellCollider);
         var shellRenderer = shell.GetComponent<MeshRenderer>()!;
@@ -80,7 +79,7 @@ public sealed partial class SwordSwarmController
         line.UseWorldSpace = false;
         line.PositionCount = count;
         line.WidthMultiplier = width;
-        line.CapVertices = 2;
+        line.EndCapVertices = 2;
         line.ShadowCasting = ShadowCasting.Off;
         return line;
     }

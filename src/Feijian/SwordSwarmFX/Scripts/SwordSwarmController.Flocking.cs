@@ -1,5 +1,6 @@
 using System.Numerics;
 using Tolvy.Mathematics;
+using Tolvy.Rendering;
 
 namespace SwordSwarmFX;
 

@@ -97,13 +97,12 @@ public sealed partial class SwordSwarmController
         trail.MinVertexDistance = mobile ? 0.1f : 0.055f;
         trail.WidthMultiplier = halo ? trailWidth * HaloWidthFactor : trailWidth;
         trail.WidthCurve = Curve.EaseInOut(0f, 1f, 1f, 0f);
-        trail.CapVertices = mobile ? 1 : 3;
+        trail.EndCapVertices = mobile ? 1 : 3;
         trail.CornerVertices = mobile ? 0 : 2;
-        trail.Alignment = LineAlignment.View;
-        trail.TextureMode = LineTextureMode.Stretch;
+        // Facing the viewer, the texture stretched once and staying alive when empty are how the
+        // engine's trails always work.
         trail.ShadowCasting = ShadowCasting.Off;
         trail.ReceiveShadows = false;
-        trail.Autodestruct = false;
         trail.ColorGradient = TrailGradient(false, halo);
         return trail;
     }
@@ -115,10 +114,16 @@ public sealed partial class SwordSwarmController
         var body = fire ? launchColor : Color.White;
         float headAlpha = halo ? 0.18f : 1f;
         float midAlpha = halo ? 0.1f : 0.6f;
+        Span<GradientColorKey> colors = stackalloc GradientColorKey[3];
+        colors[0] = new GradientColorKey(head, 0f);
+        colors[1] = new GradientColorKey(body, 0.4f);
+        colors[2] = new GradientColorKey(body, 1f);
+        Span<GradientAlphaKey> alphas = stackalloc GradientAlphaKey[3];
+        alphas[0] = new GradientAlphaKey(headAlpha, 0f);
+        alphas[1] = new GradientAlphaKey(midAlpha, 0.5f);
+        alphas[2] = new GradientAlphaKey(0f, 1f);
         var gradient = new Gradient { Mode = GradientMode.Blend };
-        gradient.SetKeys(
-            new[] { new GradientColorKey(head, 0f), new GradientColorKey(body, 0.4f), new GradientColorKey(body, 1f) },
-            new[] { new GradientAlphaKey(headAlpha, 0f), new GradientAlphaKey(midAlpha, 0.5f), new GradientAlphaKey(0f, 1f) });
+        gradient.SetKeys(colors, alphas);
         return gradient;
     }
 

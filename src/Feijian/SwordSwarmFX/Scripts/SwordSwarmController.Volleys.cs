@@ -41,7 +41,7 @@ public sealed partial class SwordSwarmController
     /// <summary>Fires through a screen point (pixels) of the aim camera.</summary>
     public bool TryFireFromScreen(Vector2 screenPosition)
     {
-        if (aimCamera is null) aimCamera = Camera.Main(World);
+        if (aimCamera is null) aimCamera = World.Rendering.MainCamera;
         if (aimCamera is null) return false;
         var ray = aimCamera.ScreenPointToRay(screenPosition);
         if (targetLock.Exists()) targetLock!.TryAcquireFromRay(ray);

@@ -300,7 +300,7 @@ public sealed partial class SwordSwarmController : Behaviour
             Enabled = false;
             return;
         }
-        if (aimCamera is null) aimCamera = Camera.Main(World);
+        if (aimCamera is null) aimCamera = World.Rendering.MainCamera;
 
         int children = poolRoot.ChildCount;
         agents = new Agent[children];
