@@ -353,17 +353,18 @@ public sealed partial class SwordCombatGame : Behaviour
         if (failure.Exists()) failure!.SetActive(showFailure);
     }
 
-    private void OnSwordLaunched(Vector3 origin, Vector3 direction)
+    // The two swarm handlers are internal so tests can sound them without flying swords.
+    internal void OnSwordLaunched(Vector3 origin, Vector3 direction)
     {
         if (State == RoundState.Failed) return;
         if (PlayAudio(swordWhoosh, origin, whooshVolume)) LaunchSounds++;
     }
 
-    private void OnSwordImpact(Vector3 position, Collider collider)
+    internal void OnSwordImpact(Vector3 position, Collider? collider)
     {
         if (PlayAudio(explosion, position, explosionVolume)) ExplosionSounds++;
         if (!collider.Exists() || !swordSwarm.Exists()) return;
-        var enemy = collider.GetComponentInParent<FighterEnemyAI>();
+        var enemy = collider!.GetComponentInParent<FighterEnemyAI>();
         enemy?.ApplyDamage(swordSwarm!.attackDamage);
     }
 }
