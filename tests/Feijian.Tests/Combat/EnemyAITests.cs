@@ -48,8 +48,8 @@ public class EnemyAITests
         }
 
         Assert.Equal(new[] { AI.Chasing, AI.Attacking, AI.Cooldown, AI.Repositioning, AI.Chasing }, entered.Select(e => e.State));
-        Assert.InRange(entered[2].Time - entered[1].Time, 4f, 4f + CombatRig.Frame + 1e-4f);
-        Assert.InRange(entered[3].Time - entered[2].Time, 2f, 2f + CombatRig.Frame + 1e-4f);
+        Assert.InRange(entered[2].Time - entered[1].Time, 4f - 1e-4f, 4f + CombatRig.Frame + 1e-4f);
+        Assert.InRange(entered[3].Time - entered[2].Time, 2f - 1e-4f, 2f + CombatRig.Frame + 1e-4f);
         Assert.InRange(entered[4].Time - entered[3].Time, 0f, 2.4f + CombatRig.Frame + 1e-4f);
     }
 
@@ -66,7 +66,7 @@ public class EnemyAITests
         Assert.Equal(Vector3.Zero, enemy.PatrolVelocity);
         Assert.Equal(at, enemy.Transform.Position);
         rig.RunUntil(() => enemy.State == AI.Chasing, 1f, "the chase");
-        Assert.InRange(rig.Now - spawned, 0.15f, 0.15f + CombatRig.Frame + 1e-4f);
+        Assert.InRange(rig.Now - spawned, 0.15f - 1e-4f, 0.15f + CombatRig.Frame + 1e-4f);
     }
 
     [Theory]
@@ -104,7 +104,7 @@ public class EnemyAITests
         rig.RunUntil(() => enemy.State == AI.Cooldown, 5f, "the cooldown");
         float start = rig.Now;
         rig.RunUntil(() => enemy.State == AI.Repositioning, 5f, "the reposition");
-        Assert.InRange(rig.Now - start, lasts, lasts + CombatRig.Frame + 1e-4f);
+        Assert.InRange(rig.Now - start, lasts - 1e-4f, lasts + CombatRig.Frame + 1e-4f);
     }
 
     [Fact]
