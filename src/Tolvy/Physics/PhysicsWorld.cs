@@ -19,7 +19,7 @@ public sealed class PhysicsWorld
 {
     // Bounds are widened by this much so that rounding never drops a grazing contact before the exact test.
     private const float BoundsPad = 1e-4f;
-    // Stands in for an unlimited distance when bounding the swept path.
+    // Stands in for an unlimited distance in the wide test.
     private const float FarAway = 1e30f;
 
     private readonly World world;
@@ -157,13 +157,9 @@ public sealed class PhysicsWorld
         return result;
     }
 
-    /// <summary>Colliders whose bounds touch the box around the whole swept path.</summary>
-    private ReadOnlySpan<int> GatherAlong(Vector3 o, Vector3 d, float r, float maxDistance, LayerMask mask, QueryTriggers triggers)
-    {
-        var end = o + d * MathF.Min(maxDistance, FarAway);
-        var pad = new Vector3(r + BoundsPad);
-        return registry.Gather(Vector3.Min(o, end) - pad, Vector3.Max(o, end) + pad, mask.Value, triggers == QueryTriggers.Collide);
-    }
+    /// <summary>Colliders whose bounds the swept path passes through.</summary>
+    private ReadOnlySpan<int> GatherAlong(Vector3 o, Vector3 d, float r, float maxDistance, LayerMask mask, QueryTriggers triggers) =>
+        registry.GatherAlong(o, d, r + BoundsPad, MathF.Min(maxDistance, FarAway), mask.Value, triggers == QueryTriggers.Collide);
 
     private bool TryCast(int i, Vector3 o, Vector3 d, float r, float maxDistance, out RaycastHit hit)
     {
