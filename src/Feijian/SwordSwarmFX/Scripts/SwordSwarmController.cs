@@ -266,8 +266,7 @@ public sealed partial class SwordSwarmController : Behaviour
 
     public float CooldownRemaining => MathF.Max(0f, nextFireAt - Time.GameTime);
 
-    /// <summary>Whether initialisation has succeeded.</summary>
-    public bool IsInitialized => initialized;
+    internal bool IsInitialized => initialized;
 
     private int Count(SwordState state)
     {
