@@ -7,6 +7,7 @@ public static class Scenarios
     [
         () => new EngineScenario(),
         () => new PhysicsScenario(),
+        () => new SwarmScenario(),
     ];
 
     public static IScenario? Create(string name)
