@@ -26,7 +26,6 @@ public sealed class PhysicsWorld
     private readonly ColliderRegistry registry = new();
     private RaycastHit[] scratchHits = Array.Empty<RaycastHit>();
     private Collider[] scratchColliders = Array.Empty<Collider>();
-    private int refreshedFrame = -1;
 
     internal PhysicsWorld(World world) => this.world = world;
 
@@ -99,9 +98,17 @@ public sealed class PhysicsWorld
 
     // ---- registration ----
 
-    internal void Register(Collider collider) => registry.Add(collider);
+    internal void Register(Collider collider)
+    {
+        registry.Add(collider);
+        collider.Transform.ColliderWatchers++;
+    }
 
-    internal void Unregister(Collider collider) => registry.Remove(collider);
+    internal void Unregister(Collider collider)
+    {
+        registry.Remove(collider);
+        collider.Transform.ColliderWatchers--;
+    }
 
     internal void MarkChanged() => registry.Changed = true;
 
@@ -176,13 +183,15 @@ public sealed class PhysicsWorld
         return true;
     }
 
-    /// <summary>Brings the packed shapes up to date once per batch of queries.</summary>
+    /// <summary>
+    /// Brings the packed shapes up to date before a query, but only when a collider was added,
+    /// removed or edited, or a transform carrying one moved or changed layer since the last
+    /// refresh: a batch of queries with nothing moving in between pays for one refresh.
+    /// </summary>
     private void Refresh()
     {
-        int frame = world.Time.FrameCount;
-        if (!registry.Changed && world.InFrame && frame == refreshedFrame) return;
+        if (!registry.Changed) return;
         registry.Refresh();
-        refreshedFrame = world.InFrame ? frame : -1;
     }
 
     private static float CheckRadius(float radius)
