@@ -2,5 +2,4 @@ using Feijian.App;
 
 var parsed = AppCommandLine.Parse(args, Console.Out, Console.Error);
 if (parsed.Options is null) return parsed.ExitCode;
-Console.Error.WriteLine("run " + parsed.Options);
-return 0;
+return AppRunner.Run(parsed.Options, Console.Out, Console.Error);
