@@ -55,7 +55,7 @@ public sealed partial class GlGraphicsDevice
             Matrix4x4.Invert(objectToWorld, out var inverse);
             Matrix(program.WorldToObject, inverse);
         }
-        UploadMaterial(program, material.Properties, overrides);
+        UploadMaterial(program, material.Properties, overrides, pass.Shader?.Defaults);
         state.Apply(renderState, depthReadOnly);
         return program;
     }
@@ -91,9 +91,10 @@ public sealed partial class GlGraphicsDevice
 
     /// <summary>
     /// Every material uniform of the program gets a value on every draw: the renderer's own value,
-    /// else the material's, else zero (white for textures), so no value leaks from an earlier draw.
+    /// else the material's, else the shader's default, else zero (white for textures), so no value
+    /// leaks from an earlier draw.
     /// </summary>
-    private void UploadMaterial(GlProgram program, PropertySheet material, PropertySheet? overrides)
+    private void UploadMaterial(GlProgram program, PropertySheet material, PropertySheet? overrides, PropertySheet? defaults)
     {
         var uniforms = program.Materials;
         for (int i = 0; i < uniforms.Length; i++)
@@ -102,34 +103,35 @@ public sealed partial class GlGraphicsDevice
             switch (u.Kind)
             {
                 case GlUniformKind.Float:
-                    gl.Uniform1(u.Location, FloatOf(u.PropertyId, material, overrides));
+                    gl.Uniform1(u.Location, FloatOf(u.PropertyId, material, overrides, defaults));
                     break;
                 case GlUniformKind.Int:
-                    gl.Uniform1(u.Location, (int)MathF.Round(FloatOf(u.PropertyId, material, overrides)));
+                    gl.Uniform1(u.Location, (int)MathF.Round(FloatOf(u.PropertyId, material, overrides, defaults)));
                     break;
                 case GlUniformKind.Vec2:
                 {
-                    var v = VectorOf(u.PropertyId, material, overrides);
+                    var v = VectorOf(u.PropertyId, material, overrides, defaults);
                     gl.Uniform2(u.Location, v.X, v.Y);
                     break;
                 }
                 case GlUniformKind.Vec3:
                 {
-                    var v = VectorOf(u.PropertyId, material, overrides);
+                    var v = VectorOf(u.PropertyId, material, overrides, defaults);
                     gl.Uniform3(u.Location, v.X, v.Y, v.Z);
                     break;
                 }
                 case GlUniformKind.Vec4:
                 {
-                    var v = VectorOf(u.PropertyId, material, overrides);
+                    var v = VectorOf(u.PropertyId, material, overrides, defaults);
                     gl.Uniform4(u.Location, v.X, v.Y, v.Z, v.W);
                     break;
                 }
                 case GlUniformKind.Mat4:
                 {
-                    Matrix4x4 m = Matrix4x4.Identity;
-                    if (overrides is null || !overrides.TryGetMatrix(u.PropertyId, out m))
-                        if (!material.TryGetMatrix(u.PropertyId, out m)) m = Matrix4x4.Identity;
+                    if ((overrides is null || !overrides.TryGetMatrix(u.PropertyId, out var m))
+                        && !material.TryGetMatrix(u.PropertyId, out m)
+                        && (defaults is null || !defaults.TryGetMatrix(u.PropertyId, out m)))
+                        m = Matrix4x4.Identity;
                     Matrix(u.Location, m);
                     break;
                 }
@@ -137,7 +139,8 @@ public sealed partial class GlGraphicsDevice
                 {
                     Texture? texture = null;
                     if (overrides is null || !overrides.TryGetTexture(u.PropertyId, out texture) || texture is null)
-                        material.TryGetTexture(u.PropertyId, out texture);
+                        if (!material.TryGetTexture(u.PropertyId, out texture) || texture is null)
+                            defaults?.TryGetTexture(u.PropertyId, out texture);
                     BindSampler(u, texture);
                     break;
                 }
@@ -145,16 +148,18 @@ public sealed partial class GlGraphicsDevice
         }
     }
 
-    private static float FloatOf(int id, PropertySheet material, PropertySheet? overrides)
+    private static float FloatOf(int id, PropertySheet material, PropertySheet? overrides, PropertySheet? defaults)
     {
         if (overrides is not null && overrides.TryGetFloat(id, out float v)) return v;
-        return material.TryGetFloat(id, out v) ? v : 0f;
+        if (material.TryGetFloat(id, out v)) return v;
+        return defaults is not null && defaults.TryGetFloat(id, out v) ? v : 0f;
     }
 
-    private static Vector4 VectorOf(int id, PropertySheet material, PropertySheet? overrides)
+    private static Vector4 VectorOf(int id, PropertySheet material, PropertySheet? overrides, PropertySheet? defaults)
     {
         if (overrides is not null && overrides.TryGetVector(id, out var v)) return v;
-        return material.TryGetVector(id, out v) ? v : Vector4.Zero;
+        if (material.TryGetVector(id, out v)) return v;
+        return defaults is not null && defaults.TryGetVector(id, out v) ? v : Vector4.Zero;
     }
 
     private void BindSampler(in GlProgram.MaterialUniform u, Texture? texture)
