@@ -15,7 +15,7 @@ public sealed class WindowFixture : IDisposable
     public const int Height = 720;
 
     private readonly Lazy<DesktopHost?> host = new(() =>
-        DisplayCheck.Probe().Usable ? DesktopHost.Open(new WindowSettings { Width = Width, Height = Height, Title = "Feijian render tests", VSync = false }) : null);
+        DisplayAvailability.SkipReason is null ? DesktopHost.Open(new WindowSettings { Width = Width, Height = Height, Title = "Feijian render tests", VSync = false }) : null);
 
     public DesktopHost Host => host.Value ?? throw new InvalidOperationException("No display: the test should have been skipped.");
 

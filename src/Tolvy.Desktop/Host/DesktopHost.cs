@@ -79,6 +79,7 @@ public sealed class DesktopHost : IDisposable
         int frames = 0;
         long previousStart = 0;
         var reason = HostStopReason.WindowClosed;
+        pacer.Reset();
 
         while (true)
         {

@@ -33,6 +33,9 @@ public sealed class FramePacer
         return next < now - intervalTicks || previousDeadline == 0 ? now + intervalTicks : next;
     }
 
+    /// <summary>Forgets the schedule: the next wait is one whole interval (a new run starts its own cadence).</summary>
+    public void Reset() => deadline = 0;
+
     /// <summary>Blocks until the next frame is due.</summary>
     public void Wait(double intervalSeconds)
     {
