@@ -87,6 +87,27 @@ public class HostRunTests(WindowFixture window)
     }
 
     [DisplayFact]
+    public void A_steady_frame_of_the_desktop_loop_allocates_nothing()
+    {
+        var world = window.CreateWorld();
+        try
+        {
+            var scene = new TestScene(world, 0, 0, toWindow: true);
+            scene.Trail.Emitting = false;
+            world.Application.TargetFrameRate = 1000;
+            window.Host.Run(world, new HostRunSettings { MaxFrames = 40 });
+            // Counted by the engine from one frame start to the next: host loop, world, GL device and buffer swap.
+            var diagnostics = world.Rendering.Diagnostics;
+            Assert.True(diagnostics.AllocationSampleCount >= 39);
+            Assert.Equal(0, diagnostics.AllocatedBytesLastFrame);
+        }
+        finally
+        {
+            world.Shutdown();
+        }
+    }
+
+    [DisplayFact]
     public void Frames_are_paced_to_the_target_frame_rate()
     {
         var world = window.CreateWorld();
