@@ -12,6 +12,9 @@ public abstract class WorldSystem
     /// <summary>Before the per-frame phase: input and XR devices update here.</summary>
     public virtual void BeginFrame() { }
 
+    /// <summary>After the per-frame phase and routines, before the late phase: animation evaluates here.</summary>
+    public virtual void AfterFrame() { }
+
     /// <summary>After the before-render callbacks: cameras render here.</summary>
     public virtual void Render() { }
 

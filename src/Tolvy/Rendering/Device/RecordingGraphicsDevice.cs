@@ -150,7 +150,7 @@ public sealed class RecordingGraphicsDevice : IGraphicsDevice
 
     public void Clear(ClearTargets what, Color color, float depth = 1f)
     {
-        clears.Add(new RecordedClear(CurrentPassName, what, color, depth, FirstColor, target.Depth, target.IsBackBuffer));
+        clears.Add(new RecordedClear(CurrentPassName, camera, what, color, depth, FirstColor, target.Depth, target.IsBackBuffer));
         if ((what & ClearTargets.Color) != 0)
         {
             if (target.IsBackBuffer) backBufferFill = color;

@@ -47,6 +47,7 @@ internal sealed class RendererList
     }
 
     private Entry[] items = new Entry[16];
+    private Entry[] scratch = new Entry[16];
 
     public int Count { get; private set; }
 
@@ -94,13 +95,36 @@ internal sealed class RendererList
                 }
             }
         }
-        var span = items.AsSpan(0, Count);
         switch (desc.Order)
         {
-            case DrawOrder.FrontToBack: span.Sort(new FrontToBack()); break;
-            case DrawOrder.BackToFront: span.Sort(new BackToFront()); break;
-            default: span.Sort(new QueueOnly()); break;
+            case DrawOrder.FrontToBack: Sort(new FrontToBack()); break;
+            case DrawOrder.BackToFront: Sort(new BackToFront()); break;
+            default: Sort(new QueueOnly()); break;
         }
+    }
+
+    // Bottom-up merge sort into a kept scratch array: stable and allocation-free (the library sort boxes its comparer).
+    private void Sort<TComparer>(TComparer comparer) where TComparer : struct, IComparer<Entry>
+    {
+        int n = Count;
+        if (n < 2) return;
+        if (scratch.Length < n) scratch = new Entry[items.Length];
+        var source = items;
+        var target = scratch;
+        for (int width = 1; width < n; width *= 2)
+        {
+            for (int lo = 0; lo < n; lo += 2 * width)
+            {
+                int mid = Math.Min(lo + width, n), hi = Math.Min(lo + 2 * width, n);
+                int i = lo, j = mid, k = lo;
+                while (i < mid && j < hi) target[k++] = comparer.Compare(source[j], source[i]) < 0 ? source[j++] : source[i++];
+                while (i < mid) target[k++] = source[i++];
+                while (j < hi) target[k++] = source[j++];
+            }
+            (source, target) = (target, source);
+        }
+        if (!ReferenceEquals(source, items)) Array.Copy(source, items, n);
+        Array.Clear(scratch, 0, Math.Min(scratch.Length, n));
     }
 
     /// <summary>Drops the references so pooled lists do not keep destroyed objects alive.</summary>

@@ -307,6 +307,18 @@ public sealed partial class RenderPipeline
     /// <summary>The window camera image, scaled to the window; a black window when no camera drew.</summary>
     private void PresentWindow()
     {
+        // The window pass belongs to no camera: plain constants sized to the window.
+        Device.SetViewConstants(new ViewConstants
+        {
+            View = Matrix4x4.Identity,
+            Projection = Matrix4x4.Identity,
+            ViewProjection = Matrix4x4.Identity,
+            InverseViewProjection = Matrix4x4.Identity,
+            TargetWidth = Device.BackBufferWidth,
+            TargetHeight = Device.BackBufferHeight,
+            NearClip = 0.1f,
+            FarClip = 1f,
+        });
         Device.BeginPass("Final blit");
         try
         {

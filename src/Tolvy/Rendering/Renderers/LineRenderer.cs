@@ -46,8 +46,10 @@ public sealed class LineRenderer : Renderer
 
     public Color EndColor { get => endColor; set => endColor = value; }
 
+    /// <summary>Vertices on the half disc closing each end (0: square ends).</summary>
     public int EndCapVertices { get => endCapVertices; set => endCapVertices = Math.Clamp(value, 0, 90); }
 
+    /// <summary>Extra vertex pairs at each corner, rounding the turn (0: one pair on the mean side).</summary>
     public int CornerVertices { get => cornerVertices; set => cornerVertices = Math.Clamp(value, 0, 90); }
 
     public void SetPosition(int index, Vector3 position)

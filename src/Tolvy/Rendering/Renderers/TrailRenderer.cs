@@ -44,8 +44,10 @@ public sealed class TrailRenderer : Renderer
 
     public Gradient ColorGradient { get => colorGradient; set => colorGradient = value ?? throw new ArgumentNullException(nameof(value)); }
 
+    /// <summary>Vertices on the half disc closing each end (0: square ends).</summary>
     public int EndCapVertices { get => endCapVertices; set => endCapVertices = Math.Clamp(value, 0, 90); }
 
+    /// <summary>Extra vertex pairs at each corner, rounding the turn (0: one pair on the mean side).</summary>
     public int CornerVertices { get => cornerVertices; set => cornerVertices = Math.Clamp(value, 0, 90); }
 
     /// <summary>Whether new points are added; existing points keep fading either way.</summary>
