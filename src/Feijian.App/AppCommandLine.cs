@@ -1,5 +1,6 @@
 using System.CommandLine;
-using System.CommandLine.Parsing;
+using System.CommandLine.Help;
+using Tolvy.Desktop.Input;
 using Tolvy.Desktop.Window;
 using Tolvy.Platform;
 
@@ -69,6 +70,11 @@ public static class AppCommandLine
             RawArgs = args,
         });
         int code = result.Invoke(new InvocationConfiguration { Output = output, Error = error });
+        if (result.Action is HelpAction)
+        {
+            output.WriteLine();
+            output.Write(DesktopInput.BindingsHelp);
+        }
         return chosen is null ? new Outcome(null, code) : new Outcome(chosen, 0);
     }
 

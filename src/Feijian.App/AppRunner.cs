@@ -1,5 +1,7 @@
 using Tolvy;
+using Tolvy.Desktop.Audio;
 using Tolvy.Desktop.Host;
+using Tolvy.Desktop.Input;
 using Tolvy.Desktop.Window;
 using Tolvy.Platform;
 
@@ -42,6 +44,8 @@ public static class AppRunner
             HostRunResult result;
             try
             {
+                DesktopInput.Create(world, options.Xr);
+                DesktopAudio.Install(world);
                 AppScenes.Build(world, options);
                 result = host.Run(world, new HostRunSettings { MaxFrames = options.Frames, ScreenshotPath = options.ScreenshotPath });
             }

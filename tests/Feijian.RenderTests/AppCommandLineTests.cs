@@ -66,12 +66,15 @@ public class AppCommandLineTests
     }
 
     [Fact]
-    public void Help_lists_every_option_and_runs_nothing()
+    public void Help_lists_every_option_and_the_simulator_keys_and_runs_nothing()
     {
         var (outcome, output, _) = Parse("--help");
         Assert.Null(outcome.Options);
         Assert.Equal(0, outcome.ExitCode);
         foreach (var option in new[] { "--frames", "--screenshot", "--width", "--height", "--platform", "--xr", "--scene" })
             Assert.Contains(option, output);
+        // The simulator's key table comes with the options.
+        Assert.Contains("XR simulator", output);
+        Assert.Contains("flight toggle", output);
     }
 }
