@@ -1,6 +1,10 @@
 namespace Feijian.RenderTests;
 
-/// <summary>The app as the player starts it: own process, own window, exit codes.</summary>
+/// <summary>
+/// The app as the player starts it: own process, own window, exit codes. In the window collection
+/// so its windows never take the focus from a running render test.
+/// </summary>
+[Collection("Window")]
 public class AppProcessTests
 {
     private static readonly TimeSpan Patience = TimeSpan.FromSeconds(60);
@@ -53,6 +57,26 @@ public class AppProcessTests
             for (int y = 0; y < png.Height; y += 15)
                 for (int x = 0; x < png.Width; x += 15)
                     Assert.False(png[x, y] == (255, 0, 255), $"magenta (a broken shader) at {x},{y}");
+        }
+        finally
+        {
+            Directory.Delete(dir, recursive: true);
+        }
+    }
+
+    [DisplayFact]
+    public void A_screenshot_that_cannot_be_written_is_reported_with_exit_1()
+    {
+        var dir = Scratch();
+        try
+        {
+            // The folder the screenshot should go into is a file.
+            File.WriteAllText(Path.Combine(dir, "taken"), "");
+            using var app = new AppProcess(["--frames", "2", "--screenshot", "taken/out.png"], Environment.GetEnvironmentVariable("DISPLAY"), dir);
+            var (code, _, error) = app.WaitForExit(Patience);
+            Assert.Equal(1, code);
+            Assert.Contains("feijian: could not write the screenshot 'taken/out.png': ", error);
+            Assert.DoesNotContain("   at ", error);
         }
         finally
         {
