@@ -243,10 +243,7 @@ public class FlightTests
     public void SecondSwordOnAnEnemyTheFirstKilledIsHiddenAsALossWithoutImpact()
     {
         var rig = SwarmRig.Create(swordCount: 10, configure: s => s.volleySpacing = 0.02f);
-        var enemy = TestEnemies.Spawn(rig.World, new Vector3(0f, 0f, 20f));
-        var body = enemy.SceneObject.AddComponent<SphereCollider>();
-        enemy.Transform.Position = new Vector3(0f, 0f, 20f);
-        body.Radius = 1f;
+        var enemy = TestEnemies.Spawn(rig.World, new Vector3(0f, 0f, 20f), bodyRadius: 1f);
         rig.Swarm.targetLock = TestEnemies.LockOn(rig.World, enemy);
         rig.Swarm.SwordImpact += (_, c) =>
         {

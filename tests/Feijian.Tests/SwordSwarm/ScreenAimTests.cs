@@ -56,15 +56,15 @@ public class ScreenAimTests
     {
         var (rig, camera) = RigWithCamera(rock: false);
         var mouse = rig.World.Input.AddDevice(new Mouse());
-        // A quarter of the way down from the top of the window: above the camera's axis.
-        var click = new Vector2(camera.PixelWidth / 2f, camera.PixelHeight / 4f);
+        // Three quarters of the way up the window: above the camera's axis.
+        var click = new Vector2(camera.PixelWidth / 2f, camera.PixelHeight * 0.75f);
         mouse.Position.Set(click);
         mouse.LeftButton.Set(true);
         rig.Step(0.02f);
 
         Assert.Equal(1, rig.Swarm.inputClicks);
         Assert.Equal(1, rig.Swarm.acceptedVolleys);
-        var ray = camera.ScreenPointToRay(new Vector2(click.X, camera.PixelHeight - click.Y));
+        var ray = camera.ScreenPointToRay(click);
         Assert.True(ray.Direction.Y > 0f);
         var launch = rig.Launches[0];
         var expected = Vector3.Normalize(ray.GetPoint(180f) - launch.Origin);

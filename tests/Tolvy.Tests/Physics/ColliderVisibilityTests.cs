@@ -155,6 +155,37 @@ public class ColliderVisibilityTests
     }
 
     [Fact]
+    public void A_collider_moved_between_two_queries_of_one_frame_is_seen_by_the_second()
+    {
+        // An enemy spawned or moved after an early query must still be hit by later ones that frame.
+        var world = TestWorlds.Create();
+        var parent = world.CreateObject("parent");
+        var sphere = Sphere(world, new Vector3(5f, 0f, 0f), 0.5f);
+        sphere.Transform.SetParent(parent.Transform);
+        var seen = new List<float>();
+        LayerMask notThree = ~(1 << 3);
+        void Look()
+        {
+            bool hit = world.Physics.Raycast(Vector3.Zero, Vector3.UnitX, 100f, out var h, notThree, QueryTriggers.Ignore);
+            seen.Add(hit ? h.Distance : -1f);
+        }
+        world.CreateObject("probe").AddComponent<Probe>().Body = () =>
+        {
+            Look();
+            parent.Transform.Position = new Vector3(2f, 0f, 0f); // through the parent
+            Look();
+            sphere.SceneObject.Layer = 3;                          // off the mask
+            Look();
+            sphere.SceneObject.Layer = 0;
+            sphere.Transform.Position = new Vector3(20f, 0f, 0f);  // the collider's own transform
+            Look();
+        };
+        world.Step(0.02f);
+
+        Assert.Equal(new[] { 4.5f, 6.5f, -1f, 19.5f }, seen);
+    }
+
+    [Fact]
     public void Enabling_and_editing_a_collider_during_a_frame_is_seen_by_the_next_query()
     {
         var world = TestWorlds.Create();

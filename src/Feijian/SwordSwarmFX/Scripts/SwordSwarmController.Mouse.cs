@@ -13,13 +13,10 @@ public sealed partial class SwordSwarmController
         return mouse is not null && mouse.LeftButton.WasPressedThisFrame;
     }
 
-    /// <summary>The mouse position in screen pixels (bottom-left origin, as cameras take them); zero without a mouse.</summary>
+    /// <summary>The mouse position in pixels (the cameras' screen points); zero without a mouse.</summary>
     private Vector2 MousePosition()
     {
         var mouse = World.Input.Mouse;
-        if (mouse is null) return Vector2.Zero;
-        // The mouse counts window pixels from the top; screen points count from the bottom.
-        var p = mouse.Position.Value;
-        return new Vector2(p.X, World.Rendering.Device.BackBufferHeight - p.Y);
+        return mouse is null ? Vector2.Zero : mouse.Position.Value;
     }
 }

@@ -184,9 +184,10 @@ public sealed partial class SwordSwarmController : Behaviour
     [NotSetting] public int inputClicks;
     [NotSetting] public int lastVolleySize;
     [NotSetting] public float lastAcceptedTime = -999f;
-    public readonly List<float> launchTimes = new();
-    public readonly List<float> disappearanceTimes = new();
-    public readonly List<float> returnTimes = new();
+    // Sized for their cap at once, so keeping them never allocates in play.
+    public readonly List<float> launchTimes = new(TimeListCapacity);
+    public readonly List<float> disappearanceTimes = new(TimeListCapacity);
+    public readonly List<float> returnTimes = new(TimeListCapacity);
 
     // ---- run-time state ----
 
@@ -265,8 +266,7 @@ public sealed partial class SwordSwarmController : Behaviour
 
     public float CooldownRemaining => MathF.Max(0f, nextFireAt - Time.GameTime);
 
-    /// <summary>Whether initialisation has succeeded.</summary>
-    public bool IsInitialized => initialized;
+    internal bool IsInitialized => initialized;
 
     private int Count(SwordState state)
     {
