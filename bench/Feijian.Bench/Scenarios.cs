@@ -8,6 +8,7 @@ public static class Scenarios
         () => new EngineScenario(),
         () => new PhysicsScenario(),
         () => new SwarmScenario(),
+        () => new CombatScenario(),
     ];
 
     public static IScenario? Create(string name)

@@ -1,0 +1,47 @@
+namespace Feijian.Tests.Combat;
+
+public class SteadyFrameAllocationTests
+{
+    [Fact]
+    public void A_round_in_full_combat_allocates_nothing_per_frame_once_warmed_up()
+    {
+        // Ten enemies casting and circling, the pool of orbs in flight with their lightning, a hand
+        // ray sweeping over the enemies and the rider holding still so they go through their whole
+        // cycle (chase, attack with the palm release, cooldown, reposition); orbs too slow to reach the player,
+        // so no health text changes. The swarm is switched off after its set-up: its trails grow
+        // their storage whenever the flock's speed sets a new high, which is the swarm's own matter.
+        var rig = CombatRig.Create(r =>
+        {
+            r.Game.spawnInterval = 0.1f;
+            r.Game.bulletSpeed = 4f;
+            r.Flight.forwardSpeed = 0f;
+        });
+        rig.StartCombat();
+        rig.Swarm.Enabled = false;
+
+        void Frame(int i)
+        {
+            var enemies = rig.Game.Enemies;
+            var aimed = enemies[(i / 20) % enemies.Count];
+            if (aimed.Alive) rig.Aim(rig.Right, aimed.TargetAimPoint);
+            for (int k = 0; k < enemies.Count && rig.Game.ActiveBullets < 64; k++) rig.Game.TryShoot(enemies[(i + k) % enemies.Count]);
+            rig.Step();
+        }
+
+        for (int i = 0; i < 720; i++) Frame(i);
+        Assert.Equal(10, rig.Game.ActiveEnemies);
+        int locks = rig.Lock.LockCount;
+        int transitions = rig.Game.Enemies.Sum(e => e.StateTransitions);
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 720; i < 1440; i++) Frame(i);
+        long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.Equal(0, bytes);
+        Assert.Equal(64, rig.Game.ActiveBullets);
+        Assert.True(rig.Lock.LockCount > locks, "the hand ray kept locking enemies");
+        Assert.True(rig.Game.TotalShots > 64);
+        Assert.True(rig.Game.Enemies.Sum(e => e.StateTransitions) >= transitions + 20, "the enemies kept cycling");
+        Assert.Equal(SwordCombatGame.RoundState.Combat, rig.Game.State);
+    }
+}
