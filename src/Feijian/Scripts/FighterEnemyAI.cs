@@ -121,6 +121,21 @@ public sealed partial class FighterEnemyAI : Behaviour
         internal set => Transform.Position += value - TargetAimPoint;
     }
 
+    // The editor keeps every setting inside its valid range; the base clearance has none.
+    protected override void OnSettingsEdited()
+    {
+        maximumHealth = MathF.Max(maximumHealth, 1f);
+        acceleration = MathF.Max(acceleration, 0.1f);
+        turnSpeed = MathF.Max(turnSpeed, 1f);
+        attackRange = MathF.Max(attackRange, 1f);
+        shotInterval = MathF.Max(shotInterval, 0.1f);
+        repositionDistance = MathF.Max(repositionDistance, 1f);
+        repositionDuration = MathF.Max(repositionDuration, 0.1f);
+        obstacleLookAhead = MathF.Max(obstacleLookAhead, 1f);
+        clearanceRadius = MathF.Max(clearanceRadius, 0f);
+        attackDuration = MathF.Max(attackDuration, 0.1f);
+    }
+
     protected override void OnCreated()
     {
         bodyCollider = GetComponent<Collider>();

@@ -122,6 +122,17 @@ public sealed class SwordBoardFlightController : Behaviour
 
     protected override void OnSettingsEdited()
     {
+        // The editor keeps every setting inside its valid range first.
+        stickDeadzone = Maths.Clamp(stickDeadzone, 0f, 0.95f);
+        triggerPressThreshold = Maths.Clamp01(triggerPressThreshold);
+        triggerReleaseThreshold = Maths.Clamp01(triggerReleaseThreshold);
+        forwardSpeed = MathF.Max(forwardSpeed, 0f);
+        forwardAcceleration = MathF.Max(forwardAcceleration, 0.01f);
+        verticalSpeed = MathF.Max(verticalSpeed, 0f);
+        verticalAcceleration = MathF.Max(verticalAcceleration, 0.01f);
+        turnRate = MathF.Max(turnRate, 0f);
+        turnResponse = MathF.Max(turnResponse, 0.01f);
+        boardBankDegrees = Maths.Clamp(boardBankDegrees, 0f, 30f);
         // Release must stay below press, or a held trigger would re-arm and fire by itself.
         triggerReleaseThreshold = MathF.Min(triggerReleaseThreshold, triggerPressThreshold - 0.01f);
     }

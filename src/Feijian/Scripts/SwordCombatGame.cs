@@ -148,6 +148,31 @@ public sealed partial class SwordCombatGame : Behaviour
         subscribedSwarm = null;
     }
 
+    // The editor keeps every setting inside its valid range.
+    protected override void OnSettingsEdited()
+    {
+        enemyStartDelay = MathF.Max(enemyStartDelay, 0f);
+        spawnInterval = MathF.Max(spawnInterval, 0.1f);
+        maximumEnemies = Math.Clamp(maximumEnemies, 1, PoolSize);
+        spawnDistanceOutsidePlatform = MathF.Max(spawnDistanceOutsidePlatform, 1f);
+        enemySpawnRadius = MathF.Max(enemySpawnRadius, 20f);
+        enemyFlightSpeed = MathF.Max(enemyFlightSpeed, 0f);
+        enemyAttackFlightSpeed = MathF.Max(enemyAttackFlightSpeed, 0f);
+        minimumEnemyDistance = MathF.Max(minimumEnemyDistance, 15f);
+        restartDelay = MathF.Max(restartDelay, 0.1f);
+        maximumPlayerHealth = MathF.Max(maximumPlayerHealth, 1f);
+        shootingRange = MathF.Max(shootingRange, 1f);
+        bulletDamage = MathF.Max(bulletDamage, 1f);
+        bulletSpeed = MathF.Max(bulletSpeed, 1f);
+        bulletLifetime = MathF.Max(bulletLifetime, 0.1f);
+        bulletRadius = MathF.Max(bulletRadius, 0.01f);
+        bulletVisualRadius = MathF.Max(bulletVisualRadius, 0.1f);
+        playerHitRadius = MathF.Max(playerHitRadius, 0.1f);
+        bulletPoolSize = Math.Clamp(bulletPoolSize, MinimumBulletPool, MaximumBulletPool);
+        whooshVolume = Maths.Clamp01(whooshVolume);
+        explosionVolume = Maths.Clamp01(explosionVolume);
+    }
+
     protected override void OnFirstFrame()
     {
         if (!HasRequiredReferences())

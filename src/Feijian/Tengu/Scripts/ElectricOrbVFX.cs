@@ -1,5 +1,6 @@
 using System.Runtime.CompilerServices;
 using Tolvy;
+using Tolvy.Mathematics;
 using Tolvy.Rendering;
 
 /// <summary>
@@ -34,6 +35,14 @@ public sealed class ElectricOrbVFX : Behaviour
     internal OrbLightningGeometry? Geometry => geometry;
 
     public Mesh? LightningMesh => mesh;
+
+    // The editor keeps the settings inside their valid ranges.
+    protected override void OnSettingsEdited()
+    {
+        visualRadius = MathF.Max(visualRadius, 0.03f);
+        lightningBranches = Math.Clamp(lightningBranches, 8, 32);
+        flickerRate = Maths.Clamp(flickerRate, 8f, 30f);
+    }
 
     protected override void OnCreated()
     {

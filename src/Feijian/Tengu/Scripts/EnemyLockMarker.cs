@@ -20,6 +20,9 @@ public sealed class EnemyLockMarker : Behaviour
     /// <summary>Degrees one scale unit keeps at the camera once the marker is past its minimum size.</summary>
     public float minimumAngularSize = 2.2f;
 
+    // The editor keeps the angle inside its valid range.
+    protected override void OnSettingsEdited() => minimumAngularSize = Maths.Clamp(minimumAngularSize, 0.5f, 5f);
+
     protected override void OnLateFrame() => Refresh();
 
     /// <summary>Places and scales the marker on the locked enemy, or hides it when there is none.</summary>

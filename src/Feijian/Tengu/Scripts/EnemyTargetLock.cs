@@ -46,6 +46,9 @@ public sealed class EnemyTargetLock : Behaviour
         }
     }
 
+    // The editor keeps the ray length inside its valid range.
+    protected override void OnSettingsEdited() => rayDistance = MathF.Max(rayDistance, 1f);
+
     protected override void OnFirstFrame()
     {
         if (!game.Exists()) game = GetComponent<SwordCombatGame>();
