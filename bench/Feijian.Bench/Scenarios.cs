@@ -6,6 +6,8 @@ public static class Scenarios
     public static readonly Func<IScenario>[] All =
     [
         () => new EngineScenario(),
+        () => new PhysicsScenario(),
+        () => new SwarmScenario(),
     ];
 
     public static IScenario? Create(string name)

@@ -84,9 +84,6 @@ public sealed partial class RenderPipeline : WorldSystem
         }
     }
 
-    /// <summary>Called for every object made by <see cref="Primitives"/>, so another area (physics) can add its collider.</summary>
-    public Action<SceneObject, PrimitiveShape>? PrimitiveCreated { get; set; }
-
     public IReadOnlyList<RendererFeature> Features => features;
 
     /// <summary>Enabled cameras, in the order they were enabled.</summary>
@@ -178,7 +175,19 @@ public sealed partial class RenderPipeline : WorldSystem
             PrepareRenderers();
             CollectBaseCameras();
             windowTargetsUsed = false;
-            for (int i = 0; i < baseCameras.Count; i++) RenderBaseCamera(baseCameras[i]);
+            for (int i = 0; i < baseCameras.Count; i++)
+            {
+                var camera = baseCameras[i];
+                try
+                {
+                    RenderBaseCamera(camera);
+                }
+                catch (Exception ex) when (!RethrowExceptions)
+                {
+                    // A broken camera (say, a disposed target texture) must not stop the others.
+                    ReportFailure(camera.Name, ex);
+                }
+            }
             baseCameras.Clear();
             PresentWindow();
             pool.Trim(frameIndex, 120);
