@@ -9,7 +9,7 @@ using Tolvy.Rendering;
 public static class ContentMaterials
 {
     /// <summary>The electric blue of the orbs and the palm charge.</summary>
-    public static readonly Color Electric = new(0.6f, 0.82f, 1f);
+    public static readonly Color Electric = new(0.4f, 0.7f, 1f);
 
     /// <summary>The lock marker's red-orange.</summary>
     public static readonly Color Lock = new(1f, 0.34f, 0.12f);
@@ -49,7 +49,7 @@ public static class ContentMaterials
     /// <summary>For the lightning mesh: vertex alpha as strength, uv across and along each segment, second uv x 0 core, 1 bolt.</summary>
     public static Material OrbLightning()
     {
-        var state = new RenderState(BlendMode.Additive, CompareFunction.LessEqual, false, CullMode.Off);
+        var state = new RenderState(BlendMode.Premultiplied, CompareFunction.LessEqual, false, CullMode.Off);
         var shader = new Shader("Feijian/Orb lightning", RenderQueues.Transparent, ContentShaders.Pass(ContentShaders.CombatEffectTag, "OrbLightning", state));
         var material = new Material(shader, "Orb lightning");
         material.SetColor("_Color", Electric);
@@ -60,11 +60,11 @@ public static class ContentMaterials
     /// <summary>Drawn over everything, so the lock shows through clouds and the enemy's own body.</summary>
     public static Material LockMarker()
     {
-        var state = new RenderState(BlendMode.Additive, CompareFunction.Always, false, CullMode.Off);
+        var state = new RenderState(BlendMode.Alpha, CompareFunction.Always, false, CullMode.Off);
         var shader = new Shader("Feijian/Lock marker", RenderQueues.Transparent + 10, ContentShaders.Pass(ContentShaders.CombatEffectTag, "LockMarker", state));
         var material = new Material(shader, "Lock marker");
         material.SetColor("_Color", Lock);
-        material.SetFloat("_Intensity", 1.4f);
+        material.SetFloat("_Intensity", 1f);
         return material;
     }
 
@@ -73,7 +73,7 @@ public static class ContentMaterials
 
     private static Shader GlowShader(string name)
     {
-        var state = new RenderState(BlendMode.Additive, CompareFunction.LessEqual, false, CullMode.Back);
+        var state = new RenderState(BlendMode.Premultiplied, CompareFunction.LessEqual, false, CullMode.Back);
         return new Shader(name, RenderQueues.Transparent, ContentShaders.Pass(ContentShaders.CombatEffectTag, "EnergyGlow", state));
     }
 

@@ -21,6 +21,8 @@ public static class TenguMeshes
     public static readonly Color Gold = new(0.98f, 0.78f, 0.2f);
     public static readonly Color FeatherDark = new(0.08f, 0.08f, 0.1f);
     public static readonly Color FeatherTip = new(0.3f, 0.28f, 0.34f);
+    public static readonly Color CovertDark = new(0.2f, 0.12f, 0.08f);
+    public static readonly Color CovertTip = new(0.42f, 0.3f, 0.2f);
 
     /// <summary>Length of the upper arm, from shoulder to elbow.</summary>
     public const float UpperArmLength = 0.33f;
@@ -41,21 +43,13 @@ public static class TenguMeshes
     public static Mesh Body()
     {
         var b = new MeshBuilder();
-        ReadOnlySpan<float> heights = stackalloc float[] { -0.9f, -0.55f, -0.12f, 0f, 0.08f, 0.4f, 0.66f, 0.78f, 0.86f };
-        ReadOnlySpan<float> widths = stackalloc float[] { 0.46f, 0.38f, 0.29f, 0.28f, 0.29f, 0.37f, 0.36f, 0.2f, 0.09f };
-        ReadOnlySpan<float> depths = stackalloc float[] { 0.42f, 0.33f, 0.24f, 0.23f, 0.24f, 0.27f, 0.23f, 0.14f, 0.09f };
-        var centres = new Vector3[heights.Length];
-        var rings = new Vector3[heights.Length][];
-        for (int i = 0; i < heights.Length; i++)
-        {
-            // The robe hangs a little behind the legs as it flies.
-            float trail = heights[i] < 0f ? heights[i] * 0.12f : 0f;
-            centres[i] = new Vector3(0f, heights[i], trail);
-            rings[i] = MeshBuilder.Ring(centres[i], Vector3.UnitX, Vector3.UnitZ, widths[i], depths[i], 16);
-        }
-        b.ColorAt = p => p.Y < -0.1f ? Robe : p.Y < 0.12f ? Sash : Kimono;
-        b.AddLoft(centres, rings, smooth: true);
-        b.ColorAt = null;
+        // Three overlapping shells, so the colours meet in crisp lines: skirt, sash, upper robe.
+        b.Color = Robe;
+        AddBand(b, stackalloc float[] { -0.9f, -0.55f, -0.12f, -0.02f }, stackalloc float[] { 0.46f, 0.38f, 0.29f, 0.27f }, stackalloc float[] { 0.42f, 0.33f, 0.24f, 0.22f });
+        b.Color = Sash;
+        AddBand(b, stackalloc float[] { -0.14f, -0.1f, 0.1f, 0.14f }, stackalloc float[] { 0.28f, 0.3f, 0.3f, 0.28f }, stackalloc float[] { 0.23f, 0.25f, 0.25f, 0.23f });
+        b.Color = Kimono;
+        AddBand(b, stackalloc float[] { 0f, 0.08f, 0.4f, 0.66f, 0.78f, 0.86f }, stackalloc float[] { 0.27f, 0.29f, 0.37f, 0.36f, 0.2f, 0.09f }, stackalloc float[] { 0.22f, 0.24f, 0.27f, 0.23f, 0.14f, 0.09f });
 
         b.Color = Pompom;
         for (int i = 0; i < 4; i++)
@@ -66,6 +60,20 @@ public static class TenguMeshes
             b.AddEllipsoid(new Vector3(x, y, z), new Vector3(0.055f), 8, 5);
         }
         return b.ToMesh("Tengu body");
+    }
+
+    private static void AddBand(MeshBuilder b, ReadOnlySpan<float> heights, ReadOnlySpan<float> widths, ReadOnlySpan<float> depths)
+    {
+        var centres = new Vector3[heights.Length];
+        var rings = new Vector3[heights.Length][];
+        for (int i = 0; i < heights.Length; i++)
+        {
+            // The robe hangs a little behind the legs as it flies.
+            float trail = heights[i] < 0f ? heights[i] * 0.12f : 0f;
+            centres[i] = new Vector3(0f, heights[i], trail);
+            rings[i] = MeshBuilder.Ring(centres[i], Vector3.UnitX, Vector3.UnitZ, widths[i], depths[i], 16);
+        }
+        b.AddLoft(centres, rings, smooth: true);
     }
 
     /// <summary>White-haired head with a red mask, gold eyes under black brows, the long nose and a small black cap.</summary>
@@ -140,6 +148,18 @@ public static class TenguMeshes
         var kernel = new Vector3(side * 0.3f, 0f, 0f);
         b.AddFanSlab(Vector3.Zero, outline, Vector3.UnitZ, kernel,
             p => 0.045f * (1f - 0.75f * Maths.Clamp01(new Vector2(p.X, p.Y).Length() / WingReach)));
+
+        // Coverts: a shorter, thicker layer of brown feathers over the wing's root, on both faces.
+        var coverts = new Vector3[angles.Length];
+        for (int i = 0; i < angles.Length; i++)
+        {
+            float a = angles[i] * Maths.Deg2Rad;
+            float r = (i % 2 == 0 ? 0.62f : 0.54f) * reach[i];
+            coverts[i] = new Vector3(side * MathF.Cos(a) * r, MathF.Sin(a) * r, 0f);
+        }
+        b.ColorAt = p => Color.Lerp(CovertDark, CovertTip, Maths.Clamp01((new Vector2(p.X, p.Y).Length() - 0.3f) / 1.1f));
+        b.AddFanSlab(Vector3.Zero, coverts, Vector3.UnitZ, kernel * 0.6f,
+            p => 0.06f - 0.02f * Maths.Clamp01(new Vector2(p.X, p.Y).Length() / WingReach));
         return b.ToMesh(side > 0f ? "Tengu wing right" : "Tengu wing left");
     }
 

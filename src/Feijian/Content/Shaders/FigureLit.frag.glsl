@@ -53,8 +53,8 @@ void main()
     {
         vec3 p = v_ObjectPosition * _DetailScale;
         float mottle = Fbm(p);
-        float crack = 1.0 - smoothstep(0.0, 0.035, abs(Noise(p * 0.7 + 3.3) - 0.5));
-        albedo *= mix(1.0, (0.72 + 0.56 * mottle) * (1.0 - 0.45 * crack), _Detail);
+        float crack = 1.0 - smoothstep(0.0, 0.012, abs(Noise(p * 0.45 + 3.3) - 0.5));
+        albedo *= mix(1.0, (0.72 + 0.56 * mottle) * (1.0 - 0.3 * crack), _Detail);
     }
     if (_Grout > 0.0 && n.y > 0.8)
     {
