@@ -17,12 +17,7 @@ public sealed class Image : UIRenderer
     public Color Color
     {
         get => color;
-        set
-        {
-            if (color == value) return;
-            color = value;
-            MarkDirty();
-        }
+        set => SetAndMarkDirty(ref color, value);
     }
 
     /// <summary>Share of the width shown from the left, clamped to 0..1.</summary>

@@ -62,34 +62,19 @@ public sealed class Text : UIRenderer
     public Color Color
     {
         get => color;
-        set
-        {
-            if (color == value) return;
-            color = value;
-            MarkDirty();
-        }
+        set => SetAndMarkDirty(ref color, value);
     }
 
     public HorizontalAlignment HorizontalAlignment
     {
         get => horizontalAlignment;
-        set
-        {
-            if (horizontalAlignment == value) return;
-            horizontalAlignment = value;
-            MarkDirty();
-        }
+        set => SetAndMarkDirty(ref horizontalAlignment, value);
     }
 
     public VerticalAlignment VerticalAlignment
     {
         get => verticalAlignment;
-        set
-        {
-            if (verticalAlignment == value) return;
-            verticalAlignment = value;
-            MarkDirty();
-        }
+        set => SetAndMarkDirty(ref verticalAlignment, value);
     }
 
     /// <summary>Width and height of the layout rectangle in the object's units. Text is not wrapped or clipped to it.</summary>

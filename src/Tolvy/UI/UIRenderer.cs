@@ -47,6 +47,14 @@ public abstract class UIRenderer : Renderer
     /// <summary>Asks for a rebuild before the next draw.</summary>
     protected void MarkDirty() => dirty = true;
 
+    /// <summary>Stores a setting and marks the mesh for a rebuild only when the value really changed.</summary>
+    protected void SetAndMarkDirty<T>(ref T field, T value)
+    {
+        if (EqualityComparer<T>.Default.Equals(field, value)) return;
+        field = value;
+        dirty = true;
+    }
+
     /// <summary>Fills <paramref name="quads"/> from the settings.</summary>
     private protected abstract void BuildQuads(QuadBuffer quads);
 
