@@ -94,7 +94,9 @@ public class AppProcessTests
         Tool.Run("xdotool", "windowactivate", "--sync", window.ToString());
         Tool.Run("xdotool", "keydown", "--window", window.ToString(), "Escape");
         Thread.Sleep(150);
-        Tool.Run("xdotool", "keyup", "--window", window.ToString(), "Escape");
+        // Released through the server, not the window: the window may already be gone, and a key
+        // left held would close the next test's window at once.
+        Tool.Run("xdotool", "keyup", "Escape");
         var (code, _, error) = app.WaitForExit(TimeSpan.FromSeconds(20));
         Assert.True(code == 0, $"exit {code}: {error}");
     }
