@@ -23,8 +23,8 @@ internal sealed class OrbLightningGeometry
     {
         Branches = branches;
         int quads = QuadCount(branches);
-        Vertices = new Vector3[quads * 4];
-        Colors = new Color[quads * 4];
+        vertices = new Vector3[quads * 4];
+        colors = new Color[quads * 4];
         Uv = new Vector2[quads * 4];
         Kind = new Vector2[quads * 4];
         Triangles = new int[quads * 6];
@@ -53,9 +53,14 @@ internal sealed class OrbLightningGeometry
 
     public int Branches { get; }
 
-    public Vector3[] Vertices { get; }
+    private readonly Vector3[] vertices;
+    private readonly Color[] colors;
+    private int cursor;
+    private uint randomState;
 
-    public Color[] Colors { get; }
+    public Vector3[] Vertices => vertices;
+
+    public Color[] Colors => colors;
 
     public Vector2[] Uv { get; }
 
@@ -63,12 +68,16 @@ internal sealed class OrbLightningGeometry
 
     public int[] Triangles { get; }
 
-    public int VertexCount => Vertices.Length;
+    public int VertexCount => vertices.Length;
 
     /// <summary>Next vertex a rebuild writes.</summary>
-    public int Cursor { get; private set; }
+    public int Cursor => cursor;
 
-    public uint RandomState { get; set; }
+    public uint RandomState
+    {
+        get => randomState;
+        set => randomState = value;
+    }
 
     public static int QuadCount(int branches) => QuadsPerBranch * branches + 1;
 
@@ -78,11 +87,11 @@ internal sealed class OrbLightningGeometry
     /// <summary>One xorshift32 step; the draw is the new state's low 24 bits over 2^24 - 1.</summary>
     public float Random01()
     {
-        uint x = RandomState;
+        uint x = randomState;
         x ^= x << 13;
         x ^= x >> 17;
         x ^= x << 5;
-        RandomState = x;
+        randomState = x;
         return (x & 0xFFFFFFu) / DrawDivisor;
     }
 
@@ -90,15 +99,12 @@ internal sealed class OrbLightningGeometry
     public void Rebuild(float visualRadius)
     {
         float r = MathF.Max(visualRadius, 0.03f);
-        Vertices[0] = new Vector3(-r, -r, 0f);
-        Vertices[1] = new Vector3(r, -r, 0f);
-        Vertices[2] = new Vector3(r, r, 0f);
-        Vertices[3] = new Vector3(-r, r, 0f);
-        Colors[0] = CoreColor;
-        Colors[1] = CoreColor;
-        Colors[2] = CoreColor;
-        Colors[3] = CoreColor;
-        Cursor = 4;
+        vertices[0] = new Vector3(-r, -r, 0f);
+        vertices[1] = new Vector3(r, -r, 0f);
+        vertices[2] = new Vector3(r, r, 0f);
+        vertices[3] = new Vector3(-r, r, 0f);
+        colors.AsSpan(0, 4).Fill(CoreColor);
+        cursor = 4;
 
         int n = Branches;
         for (int j = 0; j < n; j++)
@@ -153,18 +159,19 @@ internal sealed class OrbLightningGeometry
 
     private void Segment(Vector2 start, Vector2 end, float width, float strength)
     {
-        Vector2 normal = Vec.Normalize(new Vector2(-(end.Y - start.Y), end.X - start.X));
-        Vector2 offset = width * normal;
-        int c = Cursor;
-        Vertices[c] = new Vector3(start - offset, 0f);
-        Vertices[c + 1] = new Vector3(start + offset, 0f);
-        Vertices[c + 2] = new Vector3(end + offset, 0f);
-        Vertices[c + 3] = new Vector3(end - offset, 0f);
-        var color = new Color(0.6f, 0.82f, 1f, strength);
-        Colors[c] = color;
-        Colors[c + 1] = color;
-        Colors[c + 2] = color;
-        Colors[c + 3] = color;
-        Cursor = c + 4;
+        float nx = start.Y - end.Y, ny = end.X - start.X;
+        float length = MathF.Sqrt(nx * nx + ny * ny);
+        // A segment too short to have a direction gets no width.
+        float scale = length > Maths.Epsilon ? width / length : 0f;
+        float ox = nx * scale, oy = ny * scale;
+
+        int c = cursor;
+        var vertices = this.vertices.AsSpan(c, 4);
+        vertices[0] = new Vector3(start.X - ox, start.Y - oy, 0f);
+        vertices[1] = new Vector3(start.X + ox, start.Y + oy, 0f);
+        vertices[2] = new Vector3(end.X + ox, end.Y + oy, 0f);
+        vertices[3] = new Vector3(end.X - ox, end.Y - oy, 0f);
+        colors.AsSpan(c, 4).Fill(new Color(0.6f, 0.82f, 1f, strength));
+        cursor = c + 4;
     }
 }
