@@ -1,0 +1,7 @@
+namespace Tolvy.Rendering;
+
+public enum TextureDimension
+{
+    Texture2D,
+    Texture3D,
+}

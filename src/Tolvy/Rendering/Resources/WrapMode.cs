@@ -1,0 +1,7 @@
+namespace Tolvy.Rendering;
+
+public enum WrapMode
+{
+    Repeat,
+    Clamp,
+}
