@@ -3,6 +3,8 @@ namespace Tolvy.Rendering;
 /// <summary>Per-camera shader values: matrices, target size, clip planes, time and scene lighting (see <see cref="GlslLibrary"/>).</summary>
 public struct ViewConstants
 {
+    /// <summary>The camera these values belong to.</summary>
+    public Camera? Camera;
     public Matrix4x4 View;
     public Matrix4x4 Projection;
     public Matrix4x4 ViewProjection;

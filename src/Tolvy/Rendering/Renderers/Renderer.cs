@@ -65,4 +65,30 @@ public abstract class Renderer : Behaviour
 
     /// <summary>The renderer's own values as the device reads them; null when it has none.</summary>
     public PropertySheet? OwnProperties => properties.IsEmpty ? null : properties;
+
+    // ---- what the pipeline asks ----
+
+    /// <summary>Order of enabling: ties in draw sorting keep it.</summary>
+    internal int EnableOrder { get; set; }
+
+    /// <summary>Once per frame before any camera renders (trails take their points, skinning runs).</summary>
+    internal virtual void PrepareFrame() { }
+
+    /// <summary>Once per camera that sees it, before its passes record (camera-facing geometry).</summary>
+    internal virtual void PrepareView(Vector3 cameraPosition) { }
+
+    /// <summary>The mesh to draw now, or null when there is nothing to draw.</summary>
+    internal abstract Mesh? GetDrawMesh();
+
+    internal virtual Matrix4x4 GetObjectToWorld() => Transform.LocalToWorld;
+
+    /// <summary>World bounds of what it draws; false when it draws nothing.</summary>
+    internal abstract bool TryGetWorldBounds(out Bounds bounds);
+
+    /// <summary>World bounds of what it draws (empty at its position when it draws nothing).</summary>
+    public Bounds Bounds => TryGetWorldBounds(out var b) ? b : new Bounds(Transform.Position, Vector3.Zero);
+
+    protected internal override void OnEnabled() => World.Rendering.AddRenderer(this);
+
+    protected internal override void OnDisabled() => World.Rendering.RemoveRenderer(this);
 }

@@ -13,6 +13,7 @@ public sealed class Material
     {
         this.shader = shader ?? throw new ArgumentNullException(nameof(shader), "A material needs a shader.");
         Name = name ?? shader.Name;
+        Properties.CopyFrom(shader.Defaults);
     }
 
     /// <summary>A copy with the same shader, queue and values.</summary>

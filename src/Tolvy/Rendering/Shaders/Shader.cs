@@ -30,6 +30,9 @@ public sealed class Shader : IDisposable
 
     public int RenderQueue { get; }
 
+    /// <summary>Values every new material of this shader starts with (a tint of white, say).</summary>
+    public PropertySheet Defaults { get; } = new();
+
     public IReadOnlyList<ShaderPass> Passes => passes;
 
     public int PassCount => passes.Length;

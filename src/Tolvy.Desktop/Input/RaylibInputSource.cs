@@ -1,0 +1,81 @@
+using System.Numerics;
+using Raylib_cs;
+using Tolvy.Input;
+
+namespace Tolvy.Desktop.Input;
+
+/// <summary>
+/// Polls the window library's keyboard, mouse and first gamepad into the engine devices at the start
+/// of each frame, only while the window is open: a world stepped without a window reads nothing here
+/// and never reaches the calls that need one.
+/// </summary>
+internal sealed class RaylibInputSource : IInputSource
+{
+    private const int PadIndex = 0;
+
+    private readonly Keyboard keyboard;
+    private readonly Mouse mouse;
+    private readonly KeyboardKey[] keyMap;
+    private readonly Key[] keys;
+    private Gamepad? gamepad;
+
+    public RaylibInputSource(Keyboard keyboard, Mouse mouse)
+    {
+        this.keyboard = keyboard;
+        this.mouse = mouse;
+        keys = Keyboard.Keys.ToArray();
+        keyMap = new KeyboardKey[keys.Length];
+        for (int i = 0; i < keys.Length; i++) keyMap[i] = RaylibKeys.Of(keys[i]);
+    }
+
+    public void Update(InputSystem input, float deltaTime)
+    {
+        if (!Raylib.IsWindowReady()) return;
+
+        for (int i = 0; i < keys.Length; i++)
+            keyboard[keys[i]].Set(keyMap[i] != KeyboardKey.Null && Raylib.IsKeyDown(keyMap[i]));
+
+        mouse.Position.Set(Raylib.GetMousePosition());
+        mouse.Delta.Set(Raylib.GetMouseDelta());
+        mouse.Scroll.Set(Raylib.GetMouseWheelMoveV());
+        mouse.LeftButton.Set(Raylib.IsMouseButtonDown(MouseButton.Left));
+        mouse.RightButton.Set(Raylib.IsMouseButtonDown(MouseButton.Right));
+        mouse.MiddleButton.Set(Raylib.IsMouseButtonDown(MouseButton.Middle));
+
+        PollGamepad(input);
+    }
+
+    private void PollGamepad(InputSystem input)
+    {
+        bool available = Raylib.IsGamepadAvailable(PadIndex);
+        if (available && gamepad is null) gamepad = input.AddDevice(new Gamepad());
+        else if (!available && gamepad is not null)
+        {
+            input.RemoveDevice(gamepad);
+            gamepad = null;
+        }
+        if (gamepad is null) return;
+
+        // The library reports stick y positive downwards and triggers from -1 (released) to 1.
+        gamepad.LeftStick.Set(new Vector2(Axis(GamepadAxis.LeftX), -Axis(GamepadAxis.LeftY)));
+        gamepad.RightStick.Set(new Vector2(Axis(GamepadAxis.RightX), -Axis(GamepadAxis.RightY)));
+        gamepad.LeftTrigger.Set(Trigger(GamepadAxis.LeftTrigger));
+        gamepad.RightTrigger.Set(Trigger(GamepadAxis.RightTrigger));
+        gamepad.ButtonSouth.Set(Button(GamepadButton.RightFaceDown));
+        gamepad.ButtonEast.Set(Button(GamepadButton.RightFaceRight));
+        gamepad.ButtonWest.Set(Button(GamepadButton.RightFaceLeft));
+        gamepad.ButtonNorth.Set(Button(GamepadButton.RightFaceUp));
+        gamepad.LeftShoulder.Set(Button(GamepadButton.LeftTrigger1));
+        gamepad.RightShoulder.Set(Button(GamepadButton.RightTrigger1));
+        gamepad.LeftStickPress.Set(Button(GamepadButton.LeftThumb));
+        gamepad.RightStickPress.Set(Button(GamepadButton.RightThumb));
+        gamepad.Start.Set(Button(GamepadButton.MiddleRight));
+        gamepad.Select.Set(Button(GamepadButton.MiddleLeft));
+    }
+
+    private static float Axis(GamepadAxis axis) => Raylib.GetGamepadAxisMovement(PadIndex, axis);
+
+    private static float Trigger(GamepadAxis axis) => Math.Clamp((Axis(axis) + 1f) * 0.5f, 0f, 1f);
+
+    private static bool Button(GamepadButton button) => Raylib.IsGamepadButtonDown(PadIndex, button);
+}

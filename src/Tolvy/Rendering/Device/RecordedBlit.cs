@@ -1,0 +1,3 @@
+namespace Tolvy.Rendering;
+
+public readonly record struct RecordedBlit(string PassName, RenderTexture Source, RenderTexture? Destination, RectInt DestinationRect);

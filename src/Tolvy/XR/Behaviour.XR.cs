@@ -1,0 +1,8 @@
+using Tolvy.XR;
+
+namespace Tolvy;
+
+public abstract partial class Behaviour
+{
+    protected XRSystem XR => World.XR;
+}

@@ -1,0 +1,64 @@
+using Tolvy.Rendering;
+
+namespace Tolvy.Tests.Rendering;
+
+public class DiagnosticsTests
+{
+    private sealed class Allocator : Behaviour
+    {
+        public int Bytes;
+        public object? Keep;
+
+        protected internal override void OnFrame() => Keep = Bytes > 0 ? new byte[Bytes] : null;
+    }
+
+    [Fact]
+    public void TheAllocationCounterSeesTheBytesOfTheLastWholeFrame()
+    {
+        var scene = new RenderScene();
+        var diagnostics = scene.Pipeline.Diagnostics;
+        var allocator = scene.World.CreateObject("alloc").AddComponent<Allocator>();
+        scene.Step(5);
+        allocator.Bytes = 100_000;
+        scene.Step();  // the allocation happens in this frame...
+        scene.Step();  // ...and is reported when the next frame starts
+        Assert.InRange(diagnostics.AllocatedBytesLastFrame, 100_000, 110_000);
+        allocator.Bytes = 0;
+        scene.Step(2);
+        Assert.Equal(0, diagnostics.AllocatedBytesLastFrame);
+        Assert.True(diagnostics.AllocationSampleCount >= 8);
+    }
+
+    [Fact]
+    public void FrameTimingsCarryValidityFlagsAndFreshTimestamps()
+    {
+        var scene = new RenderScene();
+        var diagnostics = scene.Pipeline.Diagnostics;
+        scene.Step();
+        Assert.True(diagnostics.TryGetLatest(out var first));
+        Assert.False(first.HasCpuFrame); // no earlier frame start to measure from
+        Assert.True(first.HasMainThread);
+        Assert.False(first.HasGpu);      // the recording device has no timer queries
+        scene.Step();
+        Assert.True(diagnostics.TryGetLatest(out var second));
+        Assert.True(second.HasCpuFrame && second.CpuFrameMs > 0);
+        Assert.True(second.FrameStartTimestamp > first.FrameStartTimestamp);
+        Assert.True(second.RenderThreadMs <= second.MainThreadMs);
+
+        diagnostics.TimingsEnabled = false;
+        scene.Step();
+        Assert.False(diagnostics.TryGetLatest(out _));
+    }
+
+    [Fact]
+    public void HostTimingsReplaceThePipelinesOwnMeasurement()
+    {
+        var scene = new RenderScene();
+        scene.Step();
+        var host = new FrameTimings(13.9, 9.5, 3.2, 7.7, 42, true, true, true, true);
+        scene.Pipeline.Diagnostics.SubmitHostTimings(host);
+        scene.Step();
+        Assert.True(scene.Pipeline.Diagnostics.TryGetLatest(out var latest));
+        Assert.Equal(host, latest);
+    }
+}

@@ -1,0 +1,124 @@
+using System.Numerics;
+using Tolvy.Mathematics;
+using Tolvy.Rendering;
+
+namespace Tolvy.Tests.Rendering;
+
+public class MeshTests
+{
+    [Fact]
+    public void RewritingWithCountsThatFitKeepsTheStorageAndRaisesTheVersion()
+    {
+        var mesh = new Mesh("dynamic");
+        var points = new Vector3[100];
+        mesh.SetPositions(points, 100);
+        mesh.SetIndices(new int[] { 0, 1, 2 });
+        int capacity = mesh.VertexCapacity;
+        int version = mesh.Version;
+
+        mesh.SetPositions(points, 60);
+        mesh.SetColors(new Color[60]);
+
+        Assert.Equal(capacity, mesh.VertexCapacity);
+        Assert.Equal(60, mesh.VertexCount);
+        Assert.True(mesh.Version > version);
+        Assert.Equal(0, mesh.IndexCount); // a new vertex count drops the old indices
+    }
+
+    [Fact]
+    public void AttributesMatchingTheVertexCountSurviveAPositionUpdate()
+    {
+        var mesh = new Mesh();
+        mesh.SetPositions(new Vector3[4]);
+        mesh.SetUv0(new Vector2[4]);
+        mesh.SetIndices(new int[] { 0, 1, 2, 0, 2, 3 });
+
+        mesh.SetPositions(new[] { Vector3.Zero, Vector3.UnitX, Vector3.One, Vector3.UnitY * 2 });
+
+        Assert.True(mesh.HasUv0);
+        Assert.Equal(6, mesh.IndexCount);
+        Assert.Equal(Bounds.FromMinMax(Vector3.Zero, new Vector3(1, 2, 1)), mesh.Bounds);
+    }
+
+    [Fact]
+    public void MismatchedCountsAndIndicesOutOfRangeGetClearErrors()
+    {
+        var mesh = new Mesh("broken");
+        mesh.SetPositions(new Vector3[3]);
+        Assert.Contains("set the positions first", Assert.Throws<ArgumentException>(() => mesh.SetNormals(new Vector3[2])).Message);
+        Assert.Contains("index 1 is 3", Assert.Throws<ArgumentOutOfRangeException>(() => mesh.SetIndices(new[] { 0, 3, 1 })).Message);
+        mesh.SetIndices(new[] { 0, 1, 2 });
+        Assert.Throws<ArgumentOutOfRangeException>(() => mesh.SetSubMeshes(new[] { new SubMesh(0, 6) }));
+        mesh.Dispose();
+        Assert.Throws<ObjectDisposedException>(() => mesh.SetPositions(new Vector3[3]));
+    }
+
+    [Fact]
+    public void SixteenBitIndicesSetTheFormat()
+    {
+        var mesh = new Mesh();
+        mesh.SetPositions(new Vector3[3]);
+        mesh.SetIndices(new ushort[] { 2, 1, 0 });
+        Assert.Equal(IndexFormat.UInt16, mesh.IndexFormat);
+        Assert.Equal(new[] { 2, 1, 0 }, mesh.Indices.ToArray());
+    }
+
+    [Theory]
+    [InlineData(PrimitiveShape.Sphere)]
+    [InlineData(PrimitiveShape.Cube)]
+    public void PrimitivesFaceOutwardWithClockwiseFrontFacesAndHaveRadiusHalf(PrimitiveShape shape)
+    {
+        var mesh = shape == PrimitiveShape.Sphere ? Primitives.CreateSphereMesh() : Primitives.CreateCubeMesh();
+        var p = mesh.Positions;
+        var n = mesh.Normals;
+        var idx = mesh.Indices;
+        for (int i = 0; i < idx.Length; i += 3)
+        {
+            var face = Vector3.Cross(p[idx[i + 1]] - p[idx[i]], p[idx[i + 2]] - p[idx[i]]);
+            Assert.True(Vector3.Dot(face, p[idx[i]] + p[idx[i + 1]] + p[idx[i + 2]]) > 0f);
+        }
+        for (int i = 0; i < p.Length; i++) Assert.True(Vector3.Dot(n[i], p[i]) > 0f);
+        Assert.Equal(new Vector3(0.5f), mesh.Bounds.Extents, new Vector3Tolerance(1e-5f));
+    }
+
+    [Fact]
+    public void CreateSphereMakesARendererWithTheDefaultLitMaterialAndCallsTheHook()
+    {
+        var scene = new RenderScene();
+        var made = new List<(SceneObject, PrimitiveShape)>();
+        scene.Pipeline.PrimitiveCreated = (o, s) => made.Add((o, s));
+
+        var sphere = Primitives.CreateSphere(scene.World, "ball");
+
+        Assert.Same(scene.Pipeline.DefaultLitMaterial, sphere.GetComponent<MeshRenderer>()!.SharedMaterial);
+        Assert.Same(scene.Pipeline.GetPrimitiveMesh(PrimitiveShape.Sphere), sphere.GetComponent<MeshFilter>()!.SharedMesh);
+        Assert.Equal(new[] { (sphere, PrimitiveShape.Sphere) }, made);
+    }
+
+    [Fact]
+    public void AMeshChangedBetweenFramesIsUploadedOnceAndAnUnchangedOneNever()
+    {
+        var scene = new RenderScene();
+        scene.AddCamera("cam", Vector3.Zero);
+        var quad = scene.AddQuad("q", new Vector3(0, 0, 5), RenderScene.Opaque());
+        scene.Step();
+        int uploads = scene.Device.MeshUploads;
+        scene.Step(5);
+        Assert.Equal(uploads, scene.Device.MeshUploads);
+
+        var mesh = Primitives.CreateQuadMesh();
+        mesh.MarkDynamic();
+        quad.GetComponent<MeshFilter>()!.SharedMesh = mesh;
+        scene.Step();
+        mesh.SetPositions(mesh.Positions.ToArray());
+        scene.Step();
+        Assert.Equal(uploads + 2, scene.Device.MeshUploads);
+    }
+
+    private sealed class Vector3Tolerance(float tolerance) : IEqualityComparer<Vector3>
+    {
+        public bool Equals(Vector3 a, Vector3 b) => Vector3.Distance(a, b) <= tolerance;
+
+        public int GetHashCode(Vector3 v) => 0;
+    }
+}
