@@ -1,3 +1,5 @@
-// The desktop window loop is added with the rendering host; until then the app only reports that.
-Console.Error.WriteLine("feijian: the desktop window is not built yet.");
-return 1;
+using Feijian.App;
+
+var parsed = AppCommandLine.Parse(args, Console.Out, Console.Error);
+if (parsed.Options is null) return parsed.ExitCode;
+return AppRunner.Run(parsed.Options, Console.Out, Console.Error);

@@ -35,8 +35,11 @@ internal sealed class RaylibInputSource : IInputSource
         for (int i = 0; i < keys.Length; i++)
             keyboard[keys[i]].Set(keyMap[i] != KeyboardKey.Null && Raylib.IsKeyDown(keyMap[i]));
 
-        mouse.Position.Set(Raylib.GetMousePosition());
-        mouse.Delta.Set(Raylib.GetMouseDelta());
+        // The window reports y downwards; the engine's screen points grow upwards from the bottom left.
+        var position = Raylib.GetMousePosition();
+        var delta = Raylib.GetMouseDelta();
+        mouse.Position.Set(new System.Numerics.Vector2(position.X, Raylib.GetScreenHeight() - position.Y));
+        mouse.Delta.Set(new System.Numerics.Vector2(delta.X, -delta.Y));
         mouse.Scroll.Set(Raylib.GetMouseWheelMoveV());
         mouse.LeftButton.Set(Raylib.IsMouseButtonDown(MouseButton.Left));
         mouse.RightButton.Set(Raylib.IsMouseButtonDown(MouseButton.Right));

@@ -113,7 +113,7 @@ public sealed class XRSimulator : IInputSource
         {
             var d = mouse.Delta.Value;
             yaw += d.X * LookDegreesPerPixel;
-            pitch += d.Y * LookDegreesPerPixel;
+            pitch -= d.Y * LookDegreesPerPixel; // mouse y grows upwards; positive pitch looks down
         }
         if (pad is not null)
         {

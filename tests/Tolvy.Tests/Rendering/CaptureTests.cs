@@ -122,4 +122,20 @@ public class CaptureTests
         Assert.All(floats, f => Assert.Equal(1f, f));
         Assert.Throws<ArgumentException>(() => new RenderTexture(new TextureDescriptor(4, 4) { MsaaSamples = 4 }));
     }
+
+    [Fact]
+    public void ACameraWithADisposedTargetIsReportedAndTheOtherCamerasStillRender()
+    {
+        var scene = new RenderScene();
+        scene.World.Options.RethrowExceptions = false;
+        var broken = scene.AddCamera("broken", Vector3.Zero);
+        broken.TargetTexture = new RenderTexture(8, 8);
+        broken.TargetTexture.Dispose();
+        var fine = scene.AddCamera("fine", Vector3.Zero, depth: 1);
+
+        scene.Step(2);
+
+        Assert.Contains("Opaque objects", scene.PassNames(fine));
+        Assert.Single(scene.Log.Records, r => r.Message.Contains("'broken'") && r.Message.Contains("disposed"));
+    }
 }

@@ -66,7 +66,7 @@ public class XRSimulatorTests
         Assert.Equal(0f, f.Simulator.Yaw);
 
         f.Mouse.RightButton.Set(true);
-        f.Mouse.Delta.Set(new Vector2(200f, 100f));
+        f.Mouse.Delta.Set(new Vector2(200f, -100f)); // right and down (y grows upwards)
         f.Step();
 
         Assert.Equal(200f * XRSimulator.LookDegreesPerPixel, f.Simulator.Yaw, 3);
@@ -87,7 +87,7 @@ public class XRSimulatorTests
         var right = f.Simulator.RightController.DevicePosition.Value - f.Simulator.LeftController.DevicePosition.Value;
         Assert.True(Vector3.Dot(right, Rotation.Right(head.DeviceRotation.Value)) > 0f);
 
-        f.Mouse.Delta.Set(new Vector2(0f, 10000f));
+        f.Mouse.Delta.Set(new Vector2(0f, -10000f));
         f.Step();
         Assert.Equal(XRSimulator.PitchLimitDegrees, f.Simulator.Pitch);
     }

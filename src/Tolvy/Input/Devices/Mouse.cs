@@ -1,6 +1,6 @@
 namespace Tolvy.Input;
 
-/// <summary>A mouse: position in window pixels with the origin at the top left, movement and scroll of this frame, three buttons.</summary>
+/// <summary>A mouse: position in window pixels with the origin at the bottom left (the cameras' screen-point convention), movement and scroll of this frame, three buttons.</summary>
 public sealed class Mouse : InputDevice
 {
     public Mouse(string name = "Mouse") : base(name)

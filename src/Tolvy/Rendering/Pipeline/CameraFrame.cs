@@ -3,6 +3,7 @@ namespace Tolvy.Rendering;
 /// <summary>
 /// One camera's frame as features and passes see it: the camera and its kind, its colour target
 /// description, render scale and the graph handles of its targets (valid while its passes record and run).
+/// The pipeline refills one object for every camera, so features and passes read it and do not keep it.
 /// </summary>
 public sealed class CameraFrame
 {

@@ -178,7 +178,19 @@ public sealed partial class RenderPipeline : WorldSystem
             PrepareRenderers();
             CollectBaseCameras();
             windowTargetsUsed = false;
-            for (int i = 0; i < baseCameras.Count; i++) RenderBaseCamera(baseCameras[i]);
+            for (int i = 0; i < baseCameras.Count; i++)
+            {
+                var camera = baseCameras[i];
+                try
+                {
+                    RenderBaseCamera(camera);
+                }
+                catch (Exception ex) when (!RethrowExceptions)
+                {
+                    // A broken camera (say, a disposed target texture) must not stop the others.
+                    ReportFailure(camera.Name, ex);
+                }
+            }
             baseCameras.Clear();
             PresentWindow();
             pool.Trim(frameIndex, 120);

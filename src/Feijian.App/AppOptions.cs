@@ -1,0 +1,24 @@
+using Tolvy.Desktop.Window;
+using Tolvy.Platform;
+
+namespace Feijian.App;
+
+/// <summary>What the command line asked for. Raw arguments are kept whole for the game's own flags.</summary>
+public sealed record AppOptions
+{
+    public int? Frames { get; init; }
+
+    public string? ScreenshotPath { get; init; }
+
+    public int Width { get; init; } = WindowSettings.DefaultWidth;
+
+    public int Height { get; init; } = WindowSettings.DefaultHeight;
+
+    public RuntimePlatform Platform { get; init; } = RuntimePlatform.Desktop;
+
+    public bool Xr { get; init; } = true;
+
+    public string Scene { get; init; } = "main";
+
+    public IReadOnlyList<string> RawArgs { get; init; } = Array.Empty<string>();
+}

@@ -1,0 +1,69 @@
+using Tolvy;
+using Tolvy.Desktop.Audio;
+using Tolvy.Desktop.Host;
+using Tolvy.Desktop.Input;
+using Tolvy.Desktop.Window;
+using Tolvy.Platform;
+
+namespace Feijian.App;
+
+/// <summary>Opens the window, builds the chosen scene, runs it and shuts everything down.</summary>
+public static class AppRunner
+{
+    public const int FailureExitCode = 1;
+
+    public static int Run(AppOptions options, TextWriter output, TextWriter error)
+    {
+        // The window library crashes without a usable display, so look before opening anything.
+        var display = DisplayCheck.Probe();
+        if (!display.Usable)
+        {
+            error.WriteLine("feijian: " + display.Reason);
+            return DisplayCheck.NoDisplayExitCode;
+        }
+
+        DesktopHost host;
+        try
+        {
+            host = DesktopHost.Open(new WindowSettings { Width = options.Width, Height = options.Height, Title = "Feijian" });
+        }
+        catch (WindowOpenException ex)
+        {
+            error.WriteLine("feijian: " + ex.Message);
+            return DisplayCheck.NoDisplayExitCode;
+        }
+
+        using (host)
+        {
+            var worldOptions = host.CreateWorldOptions();
+            worldOptions.Platform = options.Platform;
+            worldOptions.CommandLineArgs = options.RawArgs;
+            worldOptions.SceneName = options.Scene == "viewer" ? "Viewer" : "Main";
+            worldOptions.LogSinks.Add(new ConsoleLogSink());
+            var world = new World(worldOptions);
+            HostRunResult result;
+            try
+            {
+                DesktopInput.Create(world, options.Xr);
+                DesktopAudio.Install(world);
+                AppScenes.Build(world, options);
+                result = host.Run(world, new HostRunSettings { MaxFrames = options.Frames, ScreenshotPath = options.ScreenshotPath });
+            }
+            finally
+            {
+                world.Shutdown();
+            }
+
+            if (options.Frames is not null)
+                output.WriteLine(FormattableString.Invariant(
+                    $"feijian: {result.Frames} frames, median CPU frame {result.MedianCpuFrameMs:F2} ms, median GPU {result.MedianGpuMs:F2} ms"));
+            if (result.ScreenshotError is not null)
+            {
+                error.WriteLine("feijian: could not write the screenshot '" + options.ScreenshotPath + "': " + result.ScreenshotError);
+                return FailureExitCode;
+            }
+            if (result.ScreenshotWritten is not null) output.WriteLine("feijian: screenshot written to " + result.ScreenshotWritten);
+            return 0;
+        }
+    }
+}

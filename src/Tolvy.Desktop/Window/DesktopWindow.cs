@@ -1,0 +1,83 @@
+using Raylib_cs;
+
+namespace Tolvy.Desktop.Window;
+
+/// <summary>
+/// The one native window with its GL 3.3 context. The window library owns the window, the
+/// context, the buffer swap and event polling; all other GL work goes through Graphics/.
+/// Escape and the window's close button both end the run.
+/// </summary>
+public sealed class DesktopWindow : IDisposable
+{
+    private static bool open;
+    private bool vsync;
+    private bool disposed;
+
+    private DesktopWindow(bool vsync) => this.vsync = vsync;
+
+    /// <summary>
+    /// Opens the window. Runs the display pre-flight first, so a missing display gives a
+    /// <see cref="WindowOpenException"/> instead of a native crash. Only one window at a time.
+    /// </summary>
+    public static DesktopWindow Open(WindowSettings settings)
+    {
+        ArgumentNullException.ThrowIfNull(settings);
+        if (settings.Width < 1 || settings.Height < 1)
+            throw new ArgumentOutOfRangeException(nameof(settings), "Window size must be positive.");
+        if (open) throw new InvalidOperationException("A desktop window is already open.");
+        var display = DisplayCheck.Probe();
+        if (!display.Usable) throw new WindowOpenException(display.Reason);
+
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        Raylib.SetConfigFlags(settings.VSync ? ConfigFlags.VSyncHint : 0);
+        Raylib.InitWindow(settings.Width, settings.Height, settings.Title);
+        if (!Raylib.IsWindowReady())
+            throw new WindowOpenException("no OpenGL: the window or its GL 3.3 context could not be created");
+        open = true;
+        // Pacing is ours (FramePacer); the library must not sleep inside EndDrawing.
+        Raylib.SetTargetFPS(0);
+        Raylib.SetExitKey(KeyboardKey.Escape);
+        return new DesktopWindow(settings.VSync);
+    }
+
+    /// <summary>Back-buffer size in pixels.</summary>
+    public int Width => Raylib.GetRenderWidth();
+
+    public int Height => Raylib.GetRenderHeight();
+
+    /// <summary>Escape pressed or the window's close button clicked.</summary>
+    public bool CloseRequested => Raylib.WindowShouldClose();
+
+    public bool IsFocused => Raylib.IsWindowFocused();
+
+    /// <summary>Refresh rate of the window's monitor; 0 when the system does not say (virtual displays).</summary>
+    public int MonitorRefreshRate => Raylib.GetMonitorRefreshRate(Raylib.GetCurrentMonitor());
+
+    public bool VSync
+    {
+        get => vsync;
+        set
+        {
+            if (value == vsync) return;
+            vsync = value;
+            if (value) Raylib.SetWindowState(ConfigFlags.VSyncHint);
+            else Raylib.ClearWindowState(ConfigFlags.VSyncHint);
+        }
+    }
+
+    public void SetTitle(string title) => Raylib.SetWindowTitle(title);
+
+    /// <summary>Starts drawing a frame into the back buffer.</summary>
+    public void BeginFrame() => Raylib.BeginDrawing();
+
+    /// <summary>Flushes the library's own batch, swaps the buffers and polls input events.</summary>
+    public void EndFrame() => Raylib.EndDrawing();
+
+    public void Dispose()
+    {
+        if (disposed) return;
+        disposed = true;
+        Raylib.CloseWindow();
+        open = false;
+    }
+}

@@ -1,0 +1,64 @@
+using System.Diagnostics;
+
+namespace Feijian.RenderTests;
+
+/// <summary>Runs the built app as a player would start it, with its own window.</summary>
+internal sealed class AppProcess : IDisposable
+{
+    private readonly Process process;
+    private readonly Task<string> output;
+    private readonly Task<string> error;
+
+    public AppProcess(IEnumerable<string> args, string? display, string workingDirectory)
+    {
+        var start = new ProcessStartInfo(Path.Combine(AppContext.BaseDirectory, "Feijian.App"))
+        {
+            RedirectStandardOutput = true,
+            RedirectStandardError = true,
+            WorkingDirectory = workingDirectory,
+        };
+        foreach (var a in args) start.ArgumentList.Add(a);
+        if (display is null) start.Environment.Remove("DISPLAY");
+        else start.Environment["DISPLAY"] = display;
+        process = Process.Start(start) ?? throw new InvalidOperationException("the app did not start");
+        output = process.StandardOutput.ReadToEndAsync();
+        error = process.StandardError.ReadToEndAsync();
+    }
+
+    public int Id => process.Id;
+
+    public bool HasExited => process.HasExited;
+
+    /// <summary>Waits for the app to end; a hung app is killed and fails the test.</summary>
+    public (int Code, string Output, string Error) WaitForExit(TimeSpan timeout)
+    {
+        if (!process.WaitForExit(timeout))
+        {
+            process.Kill(entireProcessTree: true);
+            Assert.Fail($"the app did not exit within {timeout.TotalSeconds} s");
+        }
+        return (process.ExitCode, output.Result, error.Result);
+    }
+
+    /// <summary>The X window the app opened, found by its process id.</summary>
+    public ulong WaitForWindow(TimeSpan timeout)
+    {
+        var watch = Stopwatch.StartNew();
+        while (watch.Elapsed < timeout)
+        {
+            if (process.HasExited) Assert.Fail("the app exited before opening its window: " + error.Result);
+            var (code, text) = Tool.Run("xdotool", "search", "--onlyvisible", "--pid", process.Id.ToString());
+            var first = text.Split('\n', StringSplitOptions.RemoveEmptyEntries).FirstOrDefault();
+            if (code == 0 && ulong.TryParse(first, out var id)) return id;
+            Thread.Sleep(100);
+        }
+        Assert.Fail("the app's window did not appear");
+        return 0;
+    }
+
+    public void Dispose()
+    {
+        if (!process.HasExited) process.Kill(entireProcessTree: true);
+        process.Dispose();
+    }
+}

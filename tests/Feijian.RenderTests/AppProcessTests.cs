@@ -1,0 +1,88 @@
+namespace Feijian.RenderTests;
+
+/// <summary>The app as the player starts it: own process, own window, exit codes.</summary>
+public class AppProcessTests
+{
+    private static readonly TimeSpan Patience = TimeSpan.FromSeconds(60);
+
+    private static string Scratch()
+    {
+        var dir = Path.Combine(Path.GetTempPath(), "feijian-app-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(dir);
+        return dir;
+    }
+
+    [Fact]
+    public void Without_a_display_the_app_prints_the_reason_and_exits_3()
+    {
+        using var app = new AppProcess(["--frames", "5"], display: null, Path.GetTempPath());
+        var (code, output, error) = app.WaitForExit(Patience);
+        Assert.Equal(3, code);
+        Assert.Equal("", output);
+        Assert.Equal("feijian: no X display: DISPLAY is not set (start under xvfb-run or set DISPLAY)", error.Trim());
+    }
+
+    [Fact]
+    public void A_bad_option_value_exits_2_before_any_window_opens()
+    {
+        using var app = new AppProcess(["--width", "wide"], display: null, Path.GetTempPath());
+        var (code, _, error) = app.WaitForExit(Patience);
+        Assert.Equal(2, code);
+        Assert.StartsWith("feijian: Cannot parse argument 'wide' for option '--width'", error.Trim());
+    }
+
+    [DisplayFact]
+    public void Frames_and_screenshot_run_unattended_and_save_the_last_frame()
+    {
+        var dir = Scratch();
+        try
+        {
+            using var app = new AppProcess(["--frames", "120", "--screenshot", "out.png", "-capture", "ignored-by-the-test-scene"],
+                Environment.GetEnvironmentVariable("DISPLAY"), dir);
+            var (code, output, error) = app.WaitForExit(Patience);
+            Assert.True(code == 0, $"exit {code}: {error}");
+            Assert.Contains("feijian: 120 frames", output);
+
+            var png = PngImage.Load(Path.Combine(dir, "out.png"));
+            Assert.Equal((1600, 900), (png.Width, png.Height));
+            // The test scene: sky above (blue the strongest channel), ground below, nothing magenta.
+            var sky = png[800, 40];
+            Assert.True(sky.B > sky.R + 40 && sky.B > 150, $"sky pixel {sky}");
+            var ground = png[800, 860];
+            Assert.True(Math.Abs(ground.R - ground.G) < 40 && ground.B < 150, $"ground pixel {ground}");
+            for (int y = 0; y < png.Height; y += 15)
+                for (int x = 0; x < png.Width; x += 15)
+                    Assert.False(png[x, y] == (255, 0, 255), $"magenta (a broken shader) at {x},{y}");
+        }
+        finally
+        {
+            Directory.Delete(dir, recursive: true);
+        }
+    }
+
+    [DisplayFact]
+    public void Escape_closes_the_window_and_the_app_exits_0()
+    {
+        Assert.True(Tool.Exists("xdotool"), "xdotool is needed to press keys in the window (.ci/run installs it)");
+        using var app = new AppProcess([], Environment.GetEnvironmentVariable("DISPLAY"), Path.GetTempPath());
+        var window = app.WaitForWindow(Patience);
+        // A bare key tap can fall between two frames' polls; hold it for a few frames.
+        Tool.Run("xdotool", "windowactivate", "--sync", window.ToString());
+        Tool.Run("xdotool", "keydown", "--window", window.ToString(), "Escape");
+        Thread.Sleep(150);
+        Tool.Run("xdotool", "keyup", "--window", window.ToString(), "Escape");
+        var (code, _, error) = app.WaitForExit(TimeSpan.FromSeconds(20));
+        Assert.True(code == 0, $"exit {code}: {error}");
+    }
+
+    [DisplayFact]
+    public void The_window_close_button_ends_the_app_cleanly()
+    {
+        Assert.True(Tool.Exists("xdotool"), "xdotool is needed to find the app's window (.ci/run installs it)");
+        using var app = new AppProcess([], Environment.GetEnvironmentVariable("DISPLAY"), Path.GetTempPath());
+        var window = app.WaitForWindow(Patience);
+        X11Client.SendCloseRequest(window);
+        var (code, _, error) = app.WaitForExit(TimeSpan.FromSeconds(20));
+        Assert.True(code == 0, $"exit {code}: {error}");
+    }
+}

@@ -1,0 +1,129 @@
+using System.Diagnostics;
+using System.Numerics;
+using Tolvy;
+using Tolvy.Desktop.Host;
+using Tolvy.Mathematics;
+
+namespace Feijian.RenderTests;
+
+[Collection("Window")]
+public class HostRunTests(WindowFixture window)
+{
+    /// <summary>Records each frame's time and can quit or stall on a chosen frame.</summary>
+    private sealed class FrameProbe : Behaviour
+    {
+        public int QuitAtFrame = -1;
+        public int StallAtFrame = -1;
+        public readonly List<float> FrameTimes = new();
+
+        protected override void OnFrame()
+        {
+            FrameTimes.Add(Time.UnscaledDeltaTime);
+            if (Time.FrameCount == StallAtFrame) Thread.Sleep(400);
+            if (Time.FrameCount == QuitAtFrame) Application.Quit();
+        }
+    }
+
+    [DisplayFact]
+    public void A_frame_limited_run_saves_its_last_frame_and_feeds_the_frame_timings()
+    {
+        var world = window.CreateWorld();
+        var path = Path.Combine(Path.GetTempPath(), "feijian-run-" + Guid.NewGuid().ToString("N") + ".png");
+        try
+        {
+            var scene = new TestScene(world, 0, 0, toWindow: true);
+            var result = window.Host.Run(world, new HostRunSettings { MaxFrames = 8, ScreenshotPath = path });
+
+            Assert.Equal(8, result.Frames);
+            Assert.Equal(HostStopReason.FrameLimit, result.StopReason);
+            Assert.Null(result.ScreenshotError);
+            Assert.Equal(Path.GetFullPath(path), result.ScreenshotWritten);
+            var png = PngImage.Load(path);
+            Assert.Equal((WindowFixture.Width, WindowFixture.Height), (png.Width, png.Height));
+            var (x, y) = scene.PixelOf(TestScene.CubeCentre + new Vector3(0f, -0.3f, -0.5f));
+            ColorAssert.Near(TestScene.Lit(Color.Red, -Vector3.UnitZ), png[x, png.Height - 1 - y], 3, "cube in the last frame");
+
+            var diagnostics = world.Rendering.Diagnostics;
+            Assert.True(diagnostics.TryGetLatest(out var t));
+            // The pipeline times the very first frame itself; every frame after that has the host's timings.
+            Assert.InRange(diagnostics.TimingCount, 8, 9);
+            Assert.True(t.HasCpuFrame && t.HasMainThread && t.HasRenderThread);
+            Assert.Equal(t.MainThreadMs, t.RenderThreadMs);
+            Assert.True(t.CpuFrameMs > 0 && t.MainThreadMs > 0 && t.MainThreadMs <= t.CpuFrameMs, $"cpu {t.CpuFrameMs} ms, main {t.MainThreadMs} ms");
+            Assert.True(t.HasGpu && t.GpuMs > 0, "GPU time from the timer queries should arrive within a few frames");
+            Assert.NotEqual(0UL, t.FrameStartTimestamp);
+            Assert.True(diagnostics.AllocationSampleCount >= 7);
+        }
+        finally
+        {
+            world.Shutdown();
+            File.Delete(path);
+        }
+    }
+
+    [DisplayFact]
+    public void Quitting_ends_the_run_after_that_frame_and_stalls_reach_the_world_clamped()
+    {
+        var world = window.CreateWorld();
+        try
+        {
+            _ = new TestScene(world, 0, 0, toWindow: true);
+            var probe = world.CreateObject("Probe").AddComponent<FrameProbe>();
+            probe.StallAtFrame = 2;
+            probe.QuitAtFrame = 4;
+            var result = window.Host.Run(world, new HostRunSettings { MaxFrames = 100, MaxFrameTime = 0.25f });
+
+            Assert.Equal(HostStopReason.QuitRequested, result.StopReason);
+            Assert.Equal(4, result.Frames);
+            Assert.Equal(1f / 60f, probe.FrameTimes[0], 5);
+            // Frame 3 follows the 400 ms stall: it gets the clamp, not the stall.
+            Assert.Equal(0.25f, probe.FrameTimes[2], 5);
+            Assert.InRange(probe.FrameTimes[3], 0f, 0.1f);
+        }
+        finally
+        {
+            world.Shutdown();
+        }
+    }
+
+    [DisplayFact]
+    public void A_steady_frame_of_the_desktop_loop_allocates_nothing()
+    {
+        var world = window.CreateWorld();
+        try
+        {
+            var scene = new TestScene(world, 0, 0, toWindow: true);
+            scene.Trail.Emitting = false;
+            world.Application.TargetFrameRate = 1000;
+            window.Host.Run(world, new HostRunSettings { MaxFrames = 40 });
+            // Counted by the engine from one frame start to the next: host loop, world, GL device and buffer swap.
+            var diagnostics = world.Rendering.Diagnostics;
+            Assert.True(diagnostics.AllocationSampleCount >= 39);
+            Assert.Equal(0, diagnostics.AllocatedBytesLastFrame);
+        }
+        finally
+        {
+            world.Shutdown();
+        }
+    }
+
+    [DisplayFact]
+    public void Frames_are_paced_to_the_target_frame_rate()
+    {
+        var world = window.CreateWorld();
+        try
+        {
+            _ = new TestScene(world, 0, 0, toWindow: true);
+            world.Application.TargetFrameRate = 20;
+            var watch = Stopwatch.StartNew();
+            var result = window.Host.Run(world, new HostRunSettings { MaxFrames = 6 });
+            // Five waits of 50 ms between six frames; the host never runs ahead of the target.
+            Assert.Equal(6, result.Frames);
+            Assert.True(watch.Elapsed.TotalMilliseconds >= 245, $"6 frames at 20 per second took {watch.Elapsed.TotalMilliseconds:F0} ms");
+        }
+        finally
+        {
+            world.Shutdown();
+        }
+    }
+}
