@@ -1,0 +1,74 @@
+using System.Reflection;
+using Tolvy.Mathematics;
+using Tolvy.Rendering;
+
+namespace SwordSwarmFX;
+
+/// <summary>
+/// Builds the swarm's three materials from the embedded sword shaders: the opaque blade, the
+/// additive aura (also the impact shell) and the additive trail (also the burst lines). The aura and
+/// trail passes carry the combat-effect tag so they are drawn over the clouds.
+/// </summary>
+public static class SwordMaterials
+{
+    public const string CombatEffectTag = "TessavinCombatFX";
+
+    /// <summary>The swarm's materials, one set per world.</summary>
+    public sealed record Set(Material Sword, Material Glow, Material Trail);
+
+    /// <summary>New shaders and materials (each world compiles its own).</summary>
+    public static Set Create() => new(CreateSwordMaterial(), CreateGlowMaterial(), CreateTrailMaterial());
+
+    /// <summary>Fills the swarm's three material settings.</summary>
+    public static void AssignTo(SwordSwarmController swarm)
+    {
+        ArgumentNullException.ThrowIfNull(swarm);
+        var set = Create();
+        swarm.swordMaterial = set.Sword;
+        swarm.glowMaterial = set.Glow;
+        swarm.trailMaterial = set.Trail;
+    }
+
+    public static Material CreateSwordMaterial()
+    {
+        var shader = new Shader("Feijian/Sword Blade", Pass(ShaderTags.ForwardName, "SwordBlade", RenderState.Opaque));
+        var material = new Material(shader, "Sword blade");
+        material.SetColor("_Tint", new Color(0.68f, 0.88f, 1f, 1f));
+        material.SetFloat("_Dissolve", 0f);
+        return material;
+    }
+
+    public static Material CreateGlowMaterial()
+    {
+        var state = new RenderState(BlendMode.Additive, CompareFunction.LessEqual, false, CullMode.Back);
+        var shader = new Shader("Feijian/Sword Aura", Pass(CombatEffectTag, "SwordAura", state));
+        var material = new Material(shader, "Sword aura");
+        material.SetColor("_Tint", new Color(0.45f, 0.75f, 1f, 1f));
+        material.SetFloat("_Dissolve", 0f);
+        material.SetFloat("_Opacity", 0.45f);
+        return material;
+    }
+
+    public static Material CreateTrailMaterial()
+    {
+        var shader = new Shader("Feijian/Sword Trail", Pass(CombatEffectTag, "SwordTrail", RenderState.AdditiveBlended));
+        return new Material(shader, "Sword trail");
+    }
+
+    private static ShaderPass Pass(string tag, string program, RenderState state) =>
+        new(tag, GlslLibrary.VertexPrelude + Source(program + ".vert.glsl"), GlslLibrary.FragmentPrelude + Source(program + ".frag.glsl"), state, program);
+
+    private static string Source(string file)
+    {
+        var assembly = typeof(SwordMaterials).Assembly;
+        string suffix = "Shaders." + file;
+        foreach (var name in assembly.GetManifestResourceNames())
+        {
+            if (!name.EndsWith(suffix, StringComparison.Ordinal)) continue;
+            using var stream = assembly.GetManifestResourceStream(name)!;
+            using var reader = new StreamReader(stream);
+            return reader.ReadToEnd();
+        }
+        throw new InvalidOperationException($"The shader source '{file}' is not embedded in {assembly.GetName().Name}.");
+    }
+}

@@ -1,0 +1,27 @@
+namespace Tolvy.Physics;
+
+/// <summary>A box along the object's axes, scaled per axis by the transform.</summary>
+public sealed class BoxCollider : Collider
+{
+    [Setting] private Vector3 size = Vector3.One;
+
+    /// <summary>Full size along the local x, y and z axes.</summary>
+    public Vector3 Size
+    {
+        get => size;
+        set
+        {
+            CheckSize(value.X, nameof(Size));
+            CheckSize(value.Y, nameof(Size));
+            CheckSize(value.Z, nameof(Size));
+            size = value;
+            SettingsChanged();
+        }
+    }
+
+    internal override WorldShape BuildShape()
+    {
+        var t = Transform;
+        return WorldShape.Box(t.TransformPoint(Center), t.Rotation, Vector3.Abs(t.LossyScale) * size * 0.5f);
+    }
+}

@@ -1,0 +1,8 @@
+namespace Tolvy.Physics;
+
+internal enum ShapeKind : byte
+{
+    Sphere,
+    Capsule,
+    Box,
+}

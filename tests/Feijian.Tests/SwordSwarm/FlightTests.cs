@@ -1,0 +1,264 @@
+using System.Numerics;
+using SwordSwarmFX;
+using Tolvy;
+using Tolvy.Mathematics;
+using Tolvy.Physics;
+using Tolvy.Rendering;
+using State = SwordSwarmFX.SwordSwarmController.SwordState;
+
+namespace Feijian.Tests.SwordSwarm;
+
+public class FlightTests
+{
+    private static readonly int DissolveId = ShaderProperty.ToId("_Dissolve");
+    private static readonly int TintId = ShaderProperty.ToId("_Tint");
+
+    /// <summary>Launches one sword from a hand at the origin along +z and returns its index.</summary>
+    private static int LaunchOne(SwarmRig rig, float frame = 0.02f)
+    {
+        var (hand, aim) = rig.Hand(Vector3.Zero, Vec.Forward);
+        Assert.True(rig.Swarm.TryFireFromHandRay(hand, aim));
+        rig.Step(frame);
+        int index = rig.IndexIn(State.Flying);
+        Assert.True(index >= 0);
+        return index;
+    }
+
+    [Theory]
+    [InlineData(45f, 45f, 8f, 0.12f)]               // lead capped by homingLeadTime
+    [InlineData(10f, 45f, 8f, 0.35f * 10f / 45f)]   // 0.35 of the time to reach the aim point
+    [InlineData(0.3f, 0.5f, 8f, 0.35f * 0.3f / 1f)] // speeds below 1 m/s count as 1
+    [InlineData(30f, 45f, 0f, 0f)]                  // a still enemy is aimed at directly
+    public void HomingLeadsTheEnemyByItsVelocity(float distance, float speed, float enemySpeed, float lead)
+    {
+        var rig = SwarmRig.Create(swordCount: 5, configure: s =>
+        {
+            s.launchSpeed = speed;
+            s.maximumSpeed = speed;
+            s.homingTurnRate = 1e6f; // reach the desired direction in one step
+            s.volleySpacing = 5f;
+        });
+        var enemy = TestEnemies.Spawn(rig.World, new Vector3(0f, 0f, distance), new Vector3(enemySpeed, 0f, 0f));
+        rig.Swarm.targetLock = TestEnemies.LockOn(rig.World, enemy);
+        rig.Step(0.02f);
+        int i = LaunchOne(rig);
+
+        var expected = Vector3.Normalize(new Vector3(enemySpeed * lead, 0f, distance));
+        var actual = rig.Swarm.FlightDirection(i);
+        Assert.True(Vector3.Distance(expected, actual) < 1e-4f, $"direction {actual}, expected {expected}");
+        Assert.Equal(1, rig.Swarm.homingSteeringSamples);
+    }
+
+    [Theory]
+    [InlineData(540f, 0.02f, 10.8f)]
+    [InlineData(540f, 0.01f, 5.4f)]
+    [InlineData(100f, 0.02f, 2f)]
+    [InlineData(6000f, 0.02f, 90f)] // reaches the new direction when it is closer than the limit
+    public void HomingTurnIsLimitedPerSubStep(float turnRate, float step, float degrees)
+    {
+        var rig = SwarmRig.Create(swordCount: 5, configure: s =>
+        {
+            s.homingTurnRate = turnRate;
+            s.volleySpacing = 5f;
+        });
+        var enemy = TestEnemies.Spawn(rig.World, new Vector3(0f, 0f, 100f));
+        rig.Swarm.targetLock = TestEnemies.LockOn(rig.World, enemy);
+        rig.Step(0.02f);
+        int i = LaunchOne(rig);
+        var before = rig.Swarm.FlightDirection(i);
+        var p = rig.Swarm.SwordRoot(i).Position;
+        TestEnemies.MoveAimPoint(enemy, p + new Vector3(100f, 0f, 0f)); // a right angle off
+
+        rig.Step(step);
+
+        var after = rig.Swarm.FlightDirection(i);
+        Assert.Equal(degrees, Vec.Angle(before, after), 2);
+        Assert.Equal(1f, after.Length(), 5);
+    }
+
+    [Theory]
+    [InlineData(3f, 0.55f, 64, 0f)]
+    [InlineData(3f, 0.55f, 88, (2.75f - 2.45f) / 0.55f)]
+    [InlineData(3f, 0.5f, 88, 0.5f)]    // halfway through the window
+    [InlineData(3f, 3f, 48, 0.5f)]      // dissolving over the whole flight: age / lifetime
+    public void SwordDissolvesOverTheEndOfItsLifetime(float lifetime, float duration, int frames, float dissolve)
+    {
+        var rig = SwarmRig.Create(swordCount: 5, configure: s =>
+        {
+            s.projectileLifetime = lifetime;
+            s.dissolveDuration = duration;
+            s.volleySpacing = 10f;
+        });
+        rig.Step(1f / 32f);
+        int i = LaunchOne(rig, 1f / 32f);
+        rig.Steps(frames, 1f / 32f); // frames of 1/32 s keep the age exact
+
+        Assert.Equal(State.Flying, rig.Swarm.StateOf(i));
+        foreach (var renderer in rig.Swarm.SwordRenderers(i))
+        {
+            var block = new MaterialPropertyBlock();
+            renderer.GetPropertyBlock(block);
+            Assert.Equal(dissolve, block.GetFloat(DissolveId), 4);
+            Assert.Equal(rig.Swarm.launchColor, block.GetColor(TintId));
+        }
+        Assert.Equal((1f - dissolve) * 0.12f, rig.Swarm.CoreTrail(i).WidthMultiplier, 5);
+        Assert.Equal((1f - dissolve) * 0.12f * 3.2f, rig.Swarm.HaloTrail(i).WidthMultiplier, 5);
+    }
+
+    [Fact]
+    public void SwordThatHitsNothingIsHiddenAtTheEndOfItsLifetimeAndReturnsAfterTheDelay()
+    {
+        var rig = SwarmRig.Create(swordCount: 5, configure: s => s.volleySpacing = 10f);
+        rig.Step(1f / 32f);
+        int i = LaunchOne(rig, 1f / 32f);
+        float launched = rig.Launches[0].Time;
+        rig.Steps(95, 1f / 32f);
+        Assert.Equal(State.Flying, rig.Swarm.StateOf(i));
+        float flown = rig.Swarm.SwordRoot(i).Position.Z;
+        Assert.InRange(flown, 118f, 122f); // 10 to 45 m/s in about 0.83 s, then cruising
+        Assert.Equal(45f, rig.Swarm.FlightSpeed(i));
+
+        rig.Step(1f / 32f); // age 3 s
+        Assert.Equal(State.Waiting, rig.Swarm.StateOf(i));
+        Assert.Equal(1, rig.Swarm.dissolvedSwords);
+        Assert.Equal(launched + 3f, rig.Swarm.disappearanceTimes[^1], 4);
+        Assert.All(rig.Swarm.SwordRenderers(i), r => Assert.False(r.Enabled));
+        Assert.False(rig.Swarm.CoreTrail(i).Emitting);
+        Assert.False(rig.Swarm.HaloTrail(i).Emitting);
+        var hiddenAt = rig.Swarm.SwordRoot(i).Position;
+
+        rig.Steps(31, 1f / 32f);
+        Assert.Equal(State.Waiting, rig.Swarm.StateOf(i));
+        Assert.Equal(hiddenAt, rig.Swarm.SwordRoot(i).Position);
+        rig.Step(1f / 32f);
+        Assert.Equal(State.Orbit, rig.Swarm.StateOf(i));
+        Assert.Equal(1, rig.Swarm.returnedSwords);
+        Assert.Equal(rig.Now, rig.Swarm.returnTimes[^1]);
+        Assert.All(rig.Swarm.SwordRenderers(i), r => Assert.True(r.Enabled));
+        Assert.True(rig.Swarm.CoreTrail(i).Emitting);
+    }
+
+    [Fact]
+    public void HandInsideAColliderHitsInTheLaunchStepAtItsOwnPosition()
+    {
+        var rig = SwarmRig.Create(swordCount: 5, configure: s => s.volleySpacing = 10f);
+        var body = rig.Sphere("Enemy body", new Vector3(0.3f, 0f, 0f), 1f);
+        rig.Step(0.02f);
+        bool burstShownFirst = false;
+        rig.Swarm.SwordImpact += (p, _) => burstShownFirst = rig.Swarm.BurstRoot(0).ActiveSelf && rig.Swarm.BurstRoot(0).Transform.Position == p;
+        int before = rig.Launches.Count;
+        var (hand, aim) = rig.Hand(new Vector3(0f, 0f, 0f), Vec.Forward);
+        Assert.True(rig.Swarm.TryFireFromHandRay(hand, aim));
+        rig.Step(0.02f);
+
+        Assert.Equal(before + 1, rig.Launches.Count);
+        var impact = Assert.Single(rig.Impacts);
+        Assert.Same(body, impact.Collider);
+        Assert.Equal(Vector3.Zero, impact.Point);
+        Assert.True(burstShownFirst);
+        Assert.Equal(1, rig.Swarm.impacts);
+        Assert.Equal(1, rig.Swarm.WaitingCount);
+    }
+
+    [Fact]
+    public void SweepHitReportsTheHitPointAndLeavesTheSwordWhereItWas()
+    {
+        var rig = SwarmRig.Create(swordCount: 5, configure: s => s.volleySpacing = 10f);
+        var wall = rig.Sphere("Wall", new Vector3(0f, 0f, 1.2f), 1f);
+        rig.Step(0.02f);
+        var (hand, aim) = rig.Hand(Vector3.Zero, Vec.Forward);
+        Assert.True(rig.Swarm.TryFireFromHandRay(hand, aim));
+        rig.Step(0.02f);
+
+        var impact = Assert.Single(rig.Impacts);
+        Assert.Same(wall, impact.Collider);
+        Assert.True(Vector3.Distance(new Vector3(0f, 0f, 0.2f), impact.Point) < 1e-4f, $"hit at {impact.Point}");
+        int i = rig.IndexIn(State.Waiting);
+        Assert.Equal(Vector3.Zero, rig.Swarm.SwordRoot(i).Position);
+    }
+
+    public enum Root { None, Rider, Centre, Source, Swarm }
+
+    [Theory]
+    [InlineData(Root.None, true)]
+    [InlineData(Root.Rider, false)]
+    [InlineData(Root.Centre, false)]
+    [InlineData(Root.Source, false)]
+    [InlineData(Root.Swarm, false)]
+    public void CollidersBelowTheIgnoredHierarchiesAreFlownThrough(Root root, bool hit)
+    {
+        Transform? rider = null, centre = null;
+        var rig = SwarmRig.Create(swordCount: 5, configure: s =>
+        {
+            s.volleySpacing = 10f;
+            rider = s.ignoreCollisionRoot = s.World.CreateObject("Rider").Transform;
+            centre = s.centerPoint = s.World.CreateObject("Centre").Transform;
+        });
+        var parent = root switch
+        {
+            Root.Rider => rider,
+            Root.Centre => centre,
+            Root.Source => rig.Source.Transform,
+            Root.Swarm => rig.Swarm.Transform,
+            _ => null,
+        };
+        var obstacle = rig.World.CreateObject("Holder", parent);
+        rig.Sphere("Obstacle", new Vector3(0f, 0f, 3f), 0.5f, obstacle.Transform);
+        rig.Step(0.02f);
+        rig.Source.SetActive(true); // its colliders count again, but stay ignored
+
+        LaunchOne(rig);
+        rig.Steps(30, 0.02f);
+
+        Assert.Equal(hit ? 1 : 0, rig.Impacts.Count);
+    }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void SeveralTouchingCollidersGiveTheFirstTheQueryReturns(bool nearFirst)
+    {
+        var rig = SwarmRig.Create(swordCount: 5, configure: s => s.volleySpacing = 10f);
+        SphereCollider near, far;
+        if (nearFirst)
+        {
+            near = rig.Sphere("Near", Vector3.Zero, 0.5f);
+            far = rig.Sphere("Far", new Vector3(0.55f, 0f, 0f), 0.5f);
+        }
+        else
+        {
+            far = rig.Sphere("Far", new Vector3(0.55f, 0f, 0f), 0.5f);
+            near = rig.Sphere("Near", Vector3.Zero, 0.5f);
+        }
+        rig.Step(0.02f);
+        var (hand, aim) = rig.Hand(Vector3.Zero, Vec.Forward);
+        Assert.True(rig.Swarm.TryFireFromHandRay(hand, aim));
+        rig.Step(0.02f);
+
+        var impact = Assert.Single(rig.Impacts);
+        Assert.Same(nearFirst ? near : far, impact.Collider);
+    }
+
+    [Fact]
+    public void SecondSwordOnAnEnemyTheFirstKilledIsHiddenAsALossWithoutImpact()
+    {
+        var rig = SwarmRig.Create(swordCount: 10, configure: s => s.volleySpacing = 0.02f);
+        var enemy = TestEnemies.Spawn(rig.World, new Vector3(0f, 0f, 20f), bodyRadius: 1f);
+        rig.Swarm.targetLock = TestEnemies.LockOn(rig.World, enemy);
+        rig.Swarm.SwordImpact += (_, c) =>
+        {
+            if (c.GetComponentInParent<FighterEnemyAI>() == enemy) TestEnemies.Despawn(enemy);
+        };
+        rig.Step(0.02f);
+        rig.NextVolleyDraws(2);
+        var (hand, aim) = rig.Hand(Vector3.Zero, Vec.Forward);
+        Assert.True(rig.Swarm.TryFireFromHandRay(hand, aim));
+        rig.Steps(100, 0.02f);
+
+        Assert.Equal(2, rig.Launches.Count);
+        Assert.Single(rig.Impacts);
+        Assert.Equal(1, rig.Swarm.impacts);
+        Assert.Equal(1, rig.Swarm.homingTargetLosses);
+        Assert.Equal(0, rig.Swarm.FlyingCount);
+    }
+}
