@@ -31,14 +31,14 @@ public static class CloudMaterialFactory
     {
         var material = new Material(CreateShader(), "Cloud volume");
         material.SetTexture("_CloudNoise", CloudNoiseBaker.Bake(noiseSize));
-        material.SetFloat("_CloudCoverage", 0.58f);
+        material.SetFloat("_CloudCoverage", 0.5f);
         material.SetFloat("_CloudDensity", 0.04f);
         material.SetFloat("_CloudShapeScale", 2600f);
         material.SetFloat("_CloudDetailScale", 380f);
         material.SetFloat("_CloudDetailStrength", 0.42f);
         material.SetVector("_CloudWind", new Vector4(7f, 0f, 2.5f, 0f));
         material.SetFloat("_CloudAmbient", 0.85f);
-        material.SetFloat("_CloudSunIntensity", 1.35f);
+        material.SetFloat("_CloudSunIntensity", 1.1f);
         material.SetFloat("_CloudFogDistance", 9000f);
         material.SetFloat("_CloudMaxDistance", 16000f);
         material.SetFloat("_CloudEdgeFade", 0.25f);

@@ -59,7 +59,8 @@ vec3 ViewRay(vec2 uv)
 // Entry and exit along the local ray o + t d, t in world metres; exit < entry means a miss.
 vec2 BoxInterval(vec3 o, vec3 d)
 {
-    vec3 inv = 1.0 / (abs(d) < vec3(1e-8) ? sign(d + 1e-12) * 1e-8 : d);
+    vec3 safe = vec3(abs(d.x) < 1e-9 ? 1e-9 : d.x, abs(d.y) < 1e-9 ? 1e-9 : d.y, abs(d.z) < 1e-9 ? 1e-9 : d.z);
+    vec3 inv = 1.0 / safe;
     vec3 t0 = (vec3(-0.5) - o) * inv;
     vec3 t1 = (vec3(0.5) - o) * inv;
     vec3 lo = min(t0, t1);
@@ -75,36 +76,46 @@ float HeightProfile(float h)
     return bottom * top * top * (3.0 - 2.0 * top);
 }
 
-// Density at a local point; `detail` adds the erosion (skipped for the light march).
-float CloudDensity(vec3 local, vec3 size, bool detail)
+// Coverage of the layer around a point: much coarser than the shapes, so clear lanes and thick
+// banks alternate over kilometres. It changes slowly enough to be shared by the light samples.
+float CloudCoverageAt(vec3 q)
 {
-    vec3 metres = local * size;
-    float h = local.y + 0.5;
-    float t = tv_Time.x;
+    float patches = textureLod(_CloudNoise, q * 0.173 + vec3(0.31, 0.17, 0.73), 0.0).r;
+    return clamp(_CloudCoverage * mix(0.55, 1.35, patches), 0.0, 1.0);
+}
 
-    vec3 q = (metres + _CloudWind.xyz * t) / _CloudShapeScale;
-    vec4 shape = texture(_CloudNoise, q);
+vec3 ShapeCoordinate(vec3 local, vec3 size)
+{
+    return (local * size + _CloudWind.xyz * tv_Time.x) / _CloudShapeScale;
+}
+
+// The rounded shapes alone: base noise, height profile, fade at the sides, cut by the coverage.
+float CloudShape(vec3 local, vec3 q, float coverage)
+{
+    vec4 shape = textureLod(_CloudNoise, q, 0.0);
     float worley = shape.g * 0.625 + shape.b * 0.25 + shape.a * 0.125;
     float base = Remap(shape.r, worley - 1.0, 1.0, 0.0, 1.0);
-
-    // Large patches of clear sky and thick banks: a much coarser read of the same noise.
-    float patches = texture(_CloudNoise, q * 0.173 + vec3(0.31, 0.17, 0.73)).r;
-    float coverage = clamp(_CloudCoverage * mix(0.55, 1.35, patches), 0.0, 1.0);
-
     vec2 edge = abs(local.xz) * 2.0;
     float sideFade = 1.0 - smoothstep(1.0 - _CloudEdgeFade, 1.0, max(edge.x, edge.y));
+    float d = base * HeightProfile(local.y + 0.5) * sideFade;
+    return clamp(Remap(d, 1.0 - coverage, 1.0, 0.0, 1.0), 0.0, 1.0) * coverage;
+}
 
-    float d = base * HeightProfile(h) * sideFade;
-    d = clamp(Remap(d, 1.0 - coverage, 1.0, 0.0, 1.0), 0.0, 1.0) * coverage;
+// Full density: the shape eroded by finer noise near its surface. `detail` fades the erosion with
+// distance, where it would only alias.
+float CloudDensity(vec3 local, vec3 size, vec3 q, float coverage, float detail)
+{
+    float d = CloudShape(local, q, coverage);
     if (d <= 0.0) return 0.0;
-
-    if (detail)
+    // Deep inside a cloud the erosion changes little: skip its fetch there.
+    if (d < 0.75)
     {
-        vec3 r = (metres + _CloudWind.xyz * (t * 1.6)) / _CloudDetailScale;
-        vec4 n = texture(_CloudNoise, r);
+        float h = local.y + 0.5;
+        vec3 r = (local * size + _CloudWind.xyz * (tv_Time.x * 1.6)) / _CloudDetailScale;
+        vec4 n = textureLod(_CloudNoise, r, 0.0);
         float fine = n.g * 0.625 + n.b * 0.25 + n.a * 0.125;
         // Wispy, dragged edges low in the layer; billows near the tops.
-        float erode = mix(fine, 1.0 - fine, clamp(h * 3.0, 0.0, 1.0)) * _CloudDetailStrength;
+        float erode = mix(fine, 1.0 - fine, clamp(h * 3.0, 0.0, 1.0)) * _CloudDetailStrength * detail;
         d = clamp(Remap(d, erode, 1.0, 0.0, 1.0), 0.0, 1.0);
     }
     return d * _CloudDensity;
@@ -116,26 +127,26 @@ float HenyeyGreenstein(float cosTheta, float g)
     return (1.0 - g2) / (12.566371 * pow(max(1.0 + g2 - 2.0 * g * cosTheta, 1e-4), 1.5));
 }
 
-// Optical depth towards the sun from a local point, in four growing steps.
-float SunOpticalDepth(vec3 local, vec3 sunLocal, vec3 size, float thickness)
+// Optical depth towards the sun in three growing steps, shapes only.
+float SunOpticalDepth(vec3 local, vec3 sunLocal, vec3 size, float coverage, float thickness)
 {
     float tau = 0.0;
     float dist = 0.0;
-    float stepLength = thickness * 0.06;
-    for (int i = 0; i < 4; i++)
+    float stepLength = thickness * 0.08;
+    for (int i = 1; i <= 3; i++)
     {
-        float dt = stepLength * float(i + 1);
+        float dt = stepLength * float(i);
+        vec3 p = local + sunLocal * (dist + dt * 0.5);
         dist += dt;
-        vec3 p = local + sunLocal * (dist - dt * 0.5);
         if (any(greaterThan(abs(p), vec3(0.5)))) break;
-        tau += CloudDensity(p, size, false) * dt;
+        tau += CloudShape(p, ShapeCoordinate(p, size), coverage) * _CloudDensity * dt;
     }
     return tau;
 }
 
 struct MarchResult
 {
-    vec4 color;        // premultiplied radiance, alpha = 1 - transmittance
+    vec4 color;         // premultiplied radiance, alpha = 1 - transmittance
     float surfaceDepth; // eye depth where the cloud first becomes visible, NoCloudDepth if never
 };
 
@@ -158,37 +169,41 @@ MarchResult MarchClouds(vec3 rayDir, float sceneDistance, int steps, float jitte
     // Local units per world metre towards the sun, like `dir` for the view ray.
     vec3 sunLocal = (_VolumeWorldToLocal * vec4(tv_SunDirection.xyz, 0.0)).xyz;
     float cosTheta = dot(rayDir, tv_SunDirection.xyz);
+    // Three scattering orders, each weaker, softer and more isotropic, so cores do not go black.
+    vec3 phases = vec3(
+        mix(HenyeyGreenstein(cosTheta, 0.45), HenyeyGreenstein(cosTheta, -0.3), 0.45),
+        mix(HenyeyGreenstein(cosTheta, 0.225), HenyeyGreenstein(cosTheta, -0.15), 0.45),
+        mix(HenyeyGreenstein(cosTheta, 0.11), HenyeyGreenstein(cosTheta, -0.075), 0.45)) * vec3(1.0, 0.6, 0.36) * 12.566371;
     vec3 sun = tv_SunColor.rgb * _CloudSunIntensity;
     // Looking away from the sun the thin edges darken and the cores glow; towards it the edges shine.
-    float powderAmount = 0.5 - 0.5 * cosTheta;
+    float powderAmount = 0.3 - 0.3 * cosTheta;
     vec3 skyTop = mix(tv_SkyHorizonColor.rgb, tv_SkyZenithColor.rgb, 0.5);
     vec3 skyLow = mix(tv_SkyGroundColor.rgb, tv_SkyHorizonColor.rgb, 0.55);
 
-    float dt = (tEnd - tStart) / float(steps);
-    float t = tStart + dt * jitter;
+    // Steps grow with distance (t ~ s^2): fine detail near the rider, long strides towards the horizon.
+    float span01 = tEnd - tStart;
+    float invSteps = 1.0 / float(steps);
     float transmittance = 1.0;
     vec3 radiance = vec3(0.0);
     float firstHit = -1.0;
 
     for (int i = 0; i < steps; i++)
     {
-        vec3 p = origin + dir * t;
-        float sigma = CloudDensity(p, size, true);
+        float s0 = (float(i) + jitter) * invSteps;
+        float s1 = min((float(i) + 1.0 + jitter) * invSteps, 1.0);
+        float t = tStart + span01 * s0 * s0;
+        float dt = span01 * (s1 * s1 - s0 * s0);
+        vec3 p = origin + dir * (t + 0.5 * dt);
+        vec3 q = ShapeCoordinate(p, size);
+        float coverage = CloudCoverageAt(q);
+        float sigma = CloudDensity(p, size, q, coverage, exp(-t / (_CloudDetailScale * 40.0)));
         if (sigma > 0.0)
         {
             float h = p.y + 0.5;
-            float tau = SunOpticalDepth(p, sunLocal, size, thickness);
-            // Three scattering orders, each weaker, softer and more isotropic: cores do not go black.
-            float light = 0.0;
-            float a = 1.0, b = 1.0, c = 1.0;
-            for (int o = 0; o < 3; o++)
-            {
-                float ph = mix(HenyeyGreenstein(cosTheta, 0.62 * c), HenyeyGreenstein(cosTheta, -0.22 * c), 0.35);
-                light += b * ph * exp(-tau * a);
-                a *= 0.35; b *= 0.55; c *= 0.5;
-            }
-            float powder = 1.0 - exp(-2.0 * sigma * thickness * 0.06);
-            light *= 12.566371 * mix(1.0, powder, powderAmount);
+            float tau = SunOpticalDepth(p, sunLocal, size, coverage, thickness);
+            float light = dot(phases, exp(-tau * vec3(1.0, 0.35, 0.1225)));
+            float powder = 1.0 - exp(-2.0 * sigma * thickness * 0.08);
+            light *= mix(1.0, powder, powderAmount);
             vec3 ambient = mix(skyLow, skyTop, h) * _CloudAmbient * (0.45 + 0.55 * h);
             vec3 scatter = sun * light + ambient;
 
@@ -198,7 +213,6 @@ MarchResult MarchClouds(vec3 rayDir, float sceneDistance, int steps, float jitte
             if (firstHit < 0.0 && transmittance < 0.985) firstHit = t;
             if (transmittance < 0.01) break;
         }
-        t += dt;
     }
 
     float alpha = 1.0 - transmittance;
@@ -213,10 +227,14 @@ MarchResult MarchClouds(vec3 rayDir, float sceneDistance, int steps, float jitte
     return result;
 }
 
-// Per-pixel offset of the first step, so few steps show fine grain instead of bands.
-float InterleavedGradientNoise(vec2 pixel)
+// Per-pixel offset of the first step, so few steps show fine grain instead of bands. An integer
+// hash: gradient-style noise leaves diagonal streaks once the reduced image is enlarged.
+float StepJitter(vec2 pixel)
 {
-    return fract(52.9829189 * fract(dot(pixel, vec2(0.06711056, 0.00583715))));
+    uvec2 v = uvec2(pixel);
+    uint h = v.x * 1664525u + v.y * 1013904223u;
+    h ^= h >> 16; h *= 2246822519u; h ^= h >> 13; h *= 3266489917u; h ^= h >> 16;
+    return float(h & 0xFFFFu) / 65536.0;
 }
 
 // The scene-depth texel a reduced pixel was marched against (both passes must agree on it).

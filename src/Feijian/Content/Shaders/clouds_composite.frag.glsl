@@ -62,7 +62,7 @@ void main()
     if (worst > EdgeThreshold && _ReintegrateEdges > 0.5)
     {
         vec3 rayDir = ViewRay(uv);
-        result = MarchClouds(rayDir, SceneDistance(depth, rayDir), int(_Steps + 0.5), InterleavedGradientNoise(gl_FragCoord.xy)).color;
+        result = MarchClouds(rayDir, SceneDistance(depth, rayDir), int(_Steps + 0.5), StepJitter(gl_FragCoord.xy)).color;
     }
     fragColor = result;
 }

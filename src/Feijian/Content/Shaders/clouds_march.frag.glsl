@@ -14,7 +14,7 @@ void main()
     float depth = texelFetch(_CloudSceneDepth, SceneTexelOfLow(lowPixel, lowSize, depthSize), 0).r;
 
     vec3 rayDir = ViewRay(uv);
-    MarchResult r = MarchClouds(rayDir, SceneDistance(depth, rayDir), int(_Steps + 0.5), InterleavedGradientNoise(gl_FragCoord.xy));
+    MarchResult r = MarchClouds(rayDir, SceneDistance(depth, rayDir), int(_Steps + 0.5), StepJitter(gl_FragCoord.xy));
     outColor = r.color;
     outDepth = vec4(r.surfaceDepth, 0.0, 0.0, 1.0);
 }
