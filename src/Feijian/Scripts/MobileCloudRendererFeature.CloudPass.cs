@@ -112,6 +112,10 @@ public sealed partial class MobileCloudRendererFeature
         {
             var material = data.material;
             material.SetTexture(SceneDepth, context.GetTexture(data.depth));
+            // Last frame's reduced targets may since have gone back to the pool and been freed: the
+            // march does not read them, so they must not stand in its way.
+            material.SetTexture(CloudColor, null);
+            material.SetTexture(CloudDepth, null);
             var block = data.properties!;
             block.Clear();
             block.SetMatrix(WorldToVolume, data.worldToLocal);

@@ -85,4 +85,22 @@ public class CloudPassDrawTests
         Assert.Equal(32, scene.PassNamed(CloudScene.March, b).Color0!.Width);
         Assert.Same(b.TargetTexture, scene.PassNamed(CloudScene.Composite, b).Color0);
     }
+
+    [Fact]
+    public void CloudsTurnedBackOnAfterTheirOldTargetsWereFreedDrawAtOnce()
+    {
+        var scene = new CloudScene();
+        scene.AddCloudFeature();
+        var camera = scene.AddCamera("cam");
+        scene.Step(2);
+
+        // Long enough for the pool to free the idle reduced targets the material last held.
+        scene.Volume.renderClouds = false;
+        scene.Step(130);
+        scene.Volume.renderClouds = true;
+        scene.Step();
+
+        Assert.Single(scene.DrawsIn(CloudScene.March, camera));
+        Assert.Single(scene.DrawsIn(CloudScene.Composite, camera));
+    }
 }

@@ -1,6 +1,6 @@
-// Pass 1: lays the reduced cloud image over the camera image. Each of the four nearest reduced
-// texels counts by how well the scene depth it was marched against matches this pixel's; a texel
-// whose cloud begins behind this pixel's surface adds nothing. Where the depths disagree (object
+// Pass 1: lays the reduced cloud image over the camera image. Each nearby reduced texel counts by
+// its distance and by how well the scene depth it was marched against matches this pixel's; a
+// texel whose cloud begins behind this pixel's surface adds nothing. Where the depths disagree (object
 // silhouettes) the ray is marched again at full resolution when "_ReintegrateEdges" is 1.
 
 uniform sampler2D _CloudColor;
@@ -28,27 +28,28 @@ void main()
     vec2 lowSize = _CloudLowSize.xy;
     ivec2 lowMax = ivec2(lowSize) - 1;
     vec2 lowPos = (vec2(pixel) + 0.5) * lowSize / vec2(depthSize) - 0.5;
-    ivec2 base = ivec2(floor(lowPos));
-    vec2 f = lowPos - vec2(base);
+    ivec2 centre = ivec2(floor(lowPos + 0.5));
 
+    // A 3x3 neighbourhood of reduced texels, weighted by distance (a soft tent that also smooths the
+    // march's per-pixel grain) and by how well each texel's scene depth matches this pixel's.
     vec4 sum = vec4(0.0);
     float weightSum = 0.0;
     float worst = 0.0;
     float nearestDiff = 1.0e30;
     vec4 nearest = vec4(0.0);
-    for (int i = 0; i < 4; i++)
+    for (int i = 0; i < 9; i++)
     {
-        ivec2 o = ivec2(i & 1, i >> 1);
-        ivec2 low = clamp(base + o, ivec2(0), lowMax);
-        float bilinear = (o.x == 1 ? f.x : 1.0 - f.x) * (o.y == 1 ? f.y : 1.0 - f.y);
+        ivec2 low = clamp(centre + ivec2(i % 3 - 1, i / 3 - 1), ivec2(0), lowMax);
+        vec2 offset = vec2(low) - lowPos;
+        float spatial = exp(-dot(offset, offset) * 1.1);
         float marchedEye = EyeDepthOf(texelFetch(_CloudSceneDepth, SceneTexelOfLow(low, lowSize, depthSize), 0).r);
         vec4 cloud = texelFetch(_CloudColor, low, 0);
         float surface = texelFetch(_CloudDepth, low, 0).r;
         if (eye < surface) cloud = vec4(0.0);
 
         float diff = abs(eye - marchedEye) / max(min(eye, marchedEye), 1e-3);
-        worst = max(worst, diff);
-        float w = (bilinear + 1e-3) * exp(-diff * 24.0);
+        if (dot(offset, offset) < 1.0) worst = max(worst, diff);
+        float w = spatial * exp(-diff * 24.0);
         sum += cloud * w;
         weightSum += w;
         if (diff < nearestDiff)
