@@ -127,13 +127,13 @@ float HenyeyGreenstein(float cosTheta, float g)
     return (1.0 - g2) / (12.566371 * pow(max(1.0 + g2 - 2.0 * g * cosTheta, 1e-4), 1.5));
 }
 
-// Optical depth towards the sun in three growing steps, shapes only.
+// Optical depth towards the sun in two growing steps, shapes only: enough for soft self-shadowing.
 float SunOpticalDepth(vec3 local, vec3 sunLocal, vec3 size, float coverage, float thickness)
 {
     float tau = 0.0;
     float dist = 0.0;
-    float stepLength = thickness * 0.08;
-    for (int i = 1; i <= 3; i++)
+    float stepLength = thickness * 0.12;
+    for (int i = 1; i <= 2; i++)
     {
         float dt = stepLength * float(i);
         vec3 p = local + sunLocal * (dist + dt * 0.5);
