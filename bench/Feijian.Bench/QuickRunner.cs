@@ -17,8 +17,9 @@ public static class QuickRunner
             for (int i = 0; i < 200; i++) s.Frame();
             GC.Collect();
             GC.WaitForPendingFinalizers();
-            long before = GC.GetAllocatedBytesForCurrentThread();
+            // The stopwatch is made before the count starts, so its own allocation is not charged to the frames.
             var sw = Stopwatch.StartNew();
+            long before = GC.GetAllocatedBytesForCurrentThread();
             for (int i = 0; i < s.Frames; i++) s.Frame();
             sw.Stop();
             long bytes = GC.GetAllocatedBytesForCurrentThread() - before;

@@ -6,6 +6,7 @@ public static class Scenarios
     public static readonly Func<IScenario>[] All =
     [
         () => new EngineScenario(),
+        () => new PhysicsScenario(),
         () => new SwarmScenario(),
     ];
 

@@ -1,6 +1,10 @@
 namespace Feijian.RenderTests;
 
-/// <summary>The app as the player starts it: own process, own window, exit codes.</summary>
+/// <summary>
+/// The app as the player starts it: own process, own window, exit codes. In the window collection
+/// so its windows never take the focus from a running render test.
+/// </summary>
+[Collection("Window")]
 public class AppProcessTests
 {
     private static readonly TimeSpan Patience = TimeSpan.FromSeconds(60);
@@ -61,6 +65,26 @@ public class AppProcessTests
     }
 
     [DisplayFact]
+    public void A_screenshot_that_cannot_be_written_is_reported_with_exit_1()
+    {
+        var dir = Scratch();
+        try
+        {
+            // The folder the screenshot should go into is a file.
+            File.WriteAllText(Path.Combine(dir, "taken"), "");
+            using var app = new AppProcess(["--frames", "2", "--screenshot", "taken/out.png"], Environment.GetEnvironmentVariable("DISPLAY"), dir);
+            var (code, _, error) = app.WaitForExit(Patience);
+            Assert.Equal(1, code);
+            Assert.Contains("feijian: could not write the screenshot 'taken/out.png': ", error);
+            Assert.DoesNotContain("   at ", error);
+        }
+        finally
+        {
+            Directory.Delete(dir, recursive: true);
+        }
+    }
+
+    [DisplayFact]
     public void Escape_closes_the_window_and_the_app_exits_0()
     {
         Assert.True(Tool.Exists("xdotool"), "xdotool is needed to press keys in the window (.ci/run installs it)");
@@ -70,7 +94,9 @@ public class AppProcessTests
         Tool.Run("xdotool", "windowactivate", "--sync", window.ToString());
         Tool.Run("xdotool", "keydown", "--window", window.ToString(), "Escape");
         Thread.Sleep(150);
-        Tool.Run("xdotool", "keyup", "--window", window.ToString(), "Escape");
+        // Released through the server, not the window: the window may already be gone, and a key
+        // left held would close the next test's window at once.
+        Tool.Run("xdotool", "keyup", "Escape");
         var (code, _, error) = app.WaitForExit(TimeSpan.FromSeconds(20));
         Assert.True(code == 0, $"exit {code}: {error}");
     }

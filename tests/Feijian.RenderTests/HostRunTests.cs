@@ -107,6 +107,46 @@ public class HostRunTests(WindowFixture window)
         }
     }
 
+    private sealed class FocusProbe : Behaviour
+    {
+        public readonly List<bool> Changes = new();
+
+        protected override void OnFocus(bool focused) => Changes.Add(focused);
+    }
+
+    [DisplayFact]
+    public void Losing_and_regaining_the_window_focus_reaches_the_application()
+    {
+        Assert.True(Tool.Exists("xdotool"), "xdotool is needed to find the test window (.ci/run installs it)");
+        var world = window.CreateWorld();
+        try
+        {
+            _ = new TestScene(world, 0, 0, toWindow: true);
+            var probe = world.CreateObject("Focus").AddComponent<FocusProbe>();
+            var (_, ids) = Tool.Run("xdotool", "search", "--name", "Feijian render tests");
+            ulong own = ulong.Parse(ids.Split('\n', StringSplitOptions.RemoveEmptyEntries)[0]);
+            var run = new HostRunSettings { MaxFrames = 5 };
+            X11Client.Focus(own);
+            window.Host.Run(world, run);
+            Assert.True(world.Application.IsFocused);
+            probe.Changes.Clear();
+
+            using (X11Client.OpenFocusThief())
+            {
+                window.Host.Run(world, run);
+                Assert.False(world.Application.IsFocused);
+            }
+            X11Client.Focus(own);
+            window.Host.Run(world, run);
+            Assert.True(world.Application.IsFocused);
+            Assert.Equal([false, true], probe.Changes);
+        }
+        finally
+        {
+            world.Shutdown();
+        }
+    }
+
     [DisplayFact]
     public void Frames_are_paced_to_the_target_frame_rate()
     {

@@ -3,8 +3,8 @@ using System.Runtime.InteropServices;
 namespace Feijian.RenderTests;
 
 /// <summary>
-/// Talks to the X server as a window manager would, to press a window's close button: the
-/// WM_DELETE_WINDOW message is what a title bar's close button sends.
+/// Talks to the X server as a window manager or another program would: the close button (the
+/// WM_DELETE_WINDOW message a title bar sends) and moving the keyboard focus.
 /// </summary>
 internal static unsafe class X11Client
 {
@@ -22,6 +22,64 @@ internal static unsafe class X11Client
         [FieldOffset(48)] public int Format;
         [FieldOffset(56)] public nint Data0;
         [FieldOffset(64)] public nint Data1;
+    }
+
+    /// <summary>Gives the keyboard focus to <paramref name="window"/>, as clicking into it would.</summary>
+    public static void Focus(ulong window)
+    {
+        WithDisplay((x11, dpy) =>
+        {
+            var setFocus = (delegate* unmanaged<nint, nuint, int, nuint, int>)NativeLibrary.GetExport(x11, "XSetInputFocus");
+            setFocus(dpy, (nuint)window, 2, 0);
+        });
+    }
+
+    /// <summary>Opens a plain window of another client and gives it the focus; disposing closes it.</summary>
+    public static IDisposable OpenFocusThief()
+    {
+        var x11 = NativeLibrary.Load("libX11.so.6");
+        var open = (delegate* unmanaged<byte*, nint>)NativeLibrary.GetExport(x11, "XOpenDisplay");
+        var root = (delegate* unmanaged<nint, nuint>)NativeLibrary.GetExport(x11, "XDefaultRootWindow");
+        var create = (delegate* unmanaged<nint, nuint, int, int, uint, uint, uint, nuint, nuint, nuint>)NativeLibrary.GetExport(x11, "XCreateSimpleWindow");
+        var map = (delegate* unmanaged<nint, nuint, int>)NativeLibrary.GetExport(x11, "XMapWindow");
+        var sync = (delegate* unmanaged<nint, int, int>)NativeLibrary.GetExport(x11, "XSync");
+        var setFocus = (delegate* unmanaged<nint, nuint, int, nuint, int>)NativeLibrary.GetExport(x11, "XSetInputFocus");
+        nint dpy = open(null);
+        if (dpy == 0) throw new InvalidOperationException("cannot open the X display");
+        nuint window = create(dpy, root(dpy), 0, 0, 64, 64, 0, 0, 0);
+        map(dpy, window);
+        sync(dpy, 0);
+        setFocus(dpy, window, 2, 0);
+        sync(dpy, 0);
+        return new Thief(x11, dpy);
+    }
+
+    private sealed class Thief(nint x11, nint dpy) : IDisposable
+    {
+        public void Dispose()
+        {
+            var close = (delegate* unmanaged<nint, int>)NativeLibrary.GetExport(x11, "XCloseDisplay");
+            close(dpy);
+        }
+    }
+
+    private static void WithDisplay(Action<nint, nint> action)
+    {
+        var x11 = NativeLibrary.Load("libX11.so.6");
+        var open = (delegate* unmanaged<byte*, nint>)NativeLibrary.GetExport(x11, "XOpenDisplay");
+        var sync = (delegate* unmanaged<nint, int, int>)NativeLibrary.GetExport(x11, "XSync");
+        var close = (delegate* unmanaged<nint, int>)NativeLibrary.GetExport(x11, "XCloseDisplay");
+        nint dpy = open(null);
+        if (dpy == 0) throw new InvalidOperationException("cannot open the X display");
+        try
+        {
+            action(x11, dpy);
+            sync(dpy, 0);
+        }
+        finally
+        {
+            close(dpy);
+        }
     }
 
     public static void SendCloseRequest(ulong window)

@@ -34,6 +34,14 @@ public sealed unsafe class OpenAlAudioDevice : IAudioDevice
     /// <summary>Opens the default output device; null with the reason when there is none.</summary>
     public static OpenAlAudioDevice? TryOpen(out string failure)
     {
+        // Asking the sound library for a device on a machine without sound makes its back ends
+        // print a page of errors; look for an output first and stay quiet when there is none.
+        if (!SoundOutputVisible())
+        {
+            failure = "no audio output device (no sound card or sound server found)";
+            return null;
+        }
+
         ALContext alc;
         AL al;
         try
@@ -175,5 +183,16 @@ public sealed unsafe class OpenAlAudioDevice : IAudioDevice
             al.BufferData(buffer, clip.Channels == 1 ? BufferFormat.Mono16 : BufferFormat.Stereo16, data, pcm.Length * sizeof(short), clip.Frequency);
         buffers[clip] = buffer;
         return buffer;
+    }
+
+    /// <summary>A sound card, a sound server socket, or an explicit driver choice for the library.</summary>
+    private static bool SoundOutputVisible()
+    {
+        if (!string.IsNullOrEmpty(Environment.GetEnvironmentVariable("ALSOFT_DRIVERS"))) return true;
+        if (!string.IsNullOrEmpty(Environment.GetEnvironmentVariable("PULSE_SERVER"))) return true;
+        if (Directory.Exists("/dev/snd")) return true;
+        var runtime = Environment.GetEnvironmentVariable("XDG_RUNTIME_DIR");
+        return !string.IsNullOrEmpty(runtime)
+            && (File.Exists(Path.Combine(runtime, "pulse", "native")) || File.Exists(Path.Combine(runtime, "pipewire-0")));
     }
 }

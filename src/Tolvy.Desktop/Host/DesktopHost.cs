@@ -127,9 +127,8 @@ public sealed class DesktopHost : IDisposable
         if (wantShot)
         {
             if (!captured) shotError = "no frame was drawn";
-            else if (!ScreenshotFile.TryWrite(settings.ScreenshotPath!, screenshotPixels, shotWidth, shotHeight, out shotError))
-                written = null;
-            else written = Path.GetFullPath(settings.ScreenshotPath!);
+            else if (ScreenshotFile.TryWrite(settings.ScreenshotPath!, screenshotPixels.AsSpan(0, shotWidth * shotHeight * 3), shotWidth, shotHeight, out shotError))
+                written = Path.GetFullPath(settings.ScreenshotPath!);
         }
         int kept = Math.Min(frames, TimingHistory);
         return new HostRunResult(frames, reason, written, shotError, Median(cpuHistory, kept), Median(gpuHistory, kept));

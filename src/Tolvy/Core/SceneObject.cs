@@ -47,7 +47,9 @@ public sealed class SceneObject
         set
         {
             if ((uint)value > 31) throw new ArgumentOutOfRangeException(nameof(value), value, "Layer must be 0..31.");
+            if (layer == value) return;
             layer = value;
+            if (Transform.ColliderWatchers != 0) World.OnColliderPoseChanged();
         }
     }
 

@@ -24,6 +24,9 @@ public sealed class Transform
 
     internal Transform(SceneObject owner) => SceneObject = owner;
 
+    /// <summary>Colliders registered on this object: their queries must hear when it moves.</summary>
+    internal int ColliderWatchers;
+
     public SceneObject SceneObject { get; }
 
     public string Name => SceneObject.Name;
@@ -322,6 +325,7 @@ public sealed class Transform
         if (worldDirty) return;
         worldDirty = true;
         inverseDirty = true;
+        if (ColliderWatchers != 0) SceneObject.World.OnColliderPoseChanged();
         for (int i = 0; i < children.Count; i++) children[i].Invalidate();
     }
 

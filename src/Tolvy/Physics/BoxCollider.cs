@@ -21,7 +21,7 @@ public sealed class BoxCollider : Collider
 
     internal override WorldShape BuildShape()
     {
-        var t = Transform;
-        return WorldShape.Box(t.TransformPoint(Center), t.Rotation, Vector3.Abs(t.LossyScale) * size * 0.5f);
+        var pose = new ColliderPose(Transform);
+        return WorldShape.Box(pose.Point(Center), pose.AxisX, pose.AxisY, pose.AxisZ, pose.Scale * size * 0.5f);
     }
 }

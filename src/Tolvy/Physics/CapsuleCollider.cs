@@ -46,16 +46,16 @@ public sealed class CapsuleCollider : Collider
 
     internal override WorldShape BuildShape()
     {
-        var t = Transform;
-        var s = t.LossyScale;
-        var (localAxis, along, across) = direction switch
+        var pose = new ColliderPose(Transform);
+        var s = pose.Scale;
+        var (axis, along, across) = direction switch
         {
-            0 => (Vector3.UnitX, MathF.Abs(s.X), MaxAbs(s.Y, s.Z)),
-            2 => (Vector3.UnitZ, MathF.Abs(s.Z), MaxAbs(s.X, s.Y)),
-            _ => (Vector3.UnitY, MathF.Abs(s.Y), MaxAbs(s.X, s.Z)),
+            0 => (pose.AxisX, s.X, MathF.Max(s.Y, s.Z)),
+            2 => (pose.AxisZ, s.Z, MathF.Max(s.X, s.Y)),
+            _ => (pose.AxisY, s.Y, MathF.Max(s.X, s.Z)),
         };
         float r = radius * across;
         float halfLength = MathF.Max(0f, height * along * 0.5f - r);
-        return WorldShape.Capsule(t.TransformPoint(Center), Vector3.Transform(localAxis, t.Rotation), halfLength, r);
+        return WorldShape.Capsule(pose.Point(Center), axis, halfLength, r);
     }
 }

@@ -82,6 +82,4 @@ public abstract class Collider : Behaviour
         if (!float.IsFinite(value.X) || !float.IsFinite(value.Y) || !float.IsFinite(value.Z))
             throw new ArgumentOutOfRangeException(name, value, $"{name} must be finite.");
     }
-
-    private protected static float MaxAbs(float a, float b) => MathF.Max(MathF.Abs(a), MathF.Abs(b));
 }

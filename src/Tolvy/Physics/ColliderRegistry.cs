@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using System.Runtime.InteropServices;
 
 namespace Tolvy.Physics;
@@ -6,7 +7,8 @@ namespace Tolvy.Physics;
 /// The registered colliders in registration order, with their world shapes and world bounds packed
 /// in flat arrays (bounds one array per coordinate, so the wide test runs several colliders per
 /// vector instruction). Slots past the count hold empty bounds and no layer, so the wide test can
-/// run over whole vectors.
+/// run over whole vectors. The two wide tests are compiled fully optimised from their first call:
+/// unoptimised vector code is many times slower, and the first frames of a game should not pay it.
 /// </summary>
 internal sealed class ColliderRegistry
 {
@@ -87,6 +89,7 @@ internal sealed class ColliderRegistry
     /// Indices, in registration order, of the colliders on the mask's layers (triggers only when
     /// asked) whose bounds touch the box [min, max]. The span is valid until the next call.
     /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public ReadOnlySpan<int> Gather(Vector3 min, Vector3 max, int mask, bool triggers)
     {
         var layers = triggers ? allLayers : solidLayers;
@@ -122,6 +125,61 @@ internal sealed class ColliderRegistry
         }
         return new ReadOnlySpan<int>(candidates, 0, found);
     }
+
+    /// <summary>
+    /// Indices, in registration order, of the colliders on the mask's layers (triggers only when
+    /// asked) whose bounds, grown by pad, the ray o + d·t for t in [0, limit] passes through.
+    /// The span is valid until the next call.
+    /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    public ReadOnlySpan<int> GatherAlong(Vector3 o, Vector3 d, float pad, float limit, int mask, bool triggers)
+    {
+        var layers = triggers ? allLayers : solidLayers;
+        // Along an axis the ray does not move, a huge finite factor stands in for 1/0: the slab
+        // then either holds the whole ray or lies far beyond it, and 0·factor stays 0, not NaN.
+        var inverse = new Vector3(Inverse(d.X), Inverse(d.Y), Inverse(d.Z));
+        // Growing a box by pad is moving the origin by pad against each face.
+        var fromLowX = new Vector<float>(o.X + pad);
+        var fromLowY = new Vector<float>(o.Y + pad);
+        var fromLowZ = new Vector<float>(o.Z + pad);
+        var fromHighX = new Vector<float>(o.X - pad);
+        var fromHighY = new Vector<float>(o.Y - pad);
+        var fromHighZ = new Vector<float>(o.Z - pad);
+        var iX = new Vector<float>(inverse.X);
+        var iY = new Vector<float>(inverse.Y);
+        var iZ = new Vector<float>(inverse.Z);
+        var end = new Vector<float>(limit);
+        var qMask = new Vector<int>(mask);
+        ref float loX = ref MemoryMarshal.GetArrayDataReference(minX);
+        ref float loY = ref MemoryMarshal.GetArrayDataReference(minY);
+        ref float loZ = ref MemoryMarshal.GetArrayDataReference(minZ);
+        ref float hiX = ref MemoryMarshal.GetArrayDataReference(maxX);
+        ref float hiY = ref MemoryMarshal.GetArrayDataReference(maxY);
+        ref float hiZ = ref MemoryMarshal.GetArrayDataReference(maxZ);
+        ref int bits = ref MemoryMarshal.GetArrayDataReference(layers);
+
+        int found = 0;
+        for (int i = 0; i < count; i += Lanes)
+        {
+            nuint at = (nuint)i;
+            var x0 = (Vector.LoadUnsafe(ref loX, at) - fromLowX) * iX;
+            var x1 = (Vector.LoadUnsafe(ref hiX, at) - fromHighX) * iX;
+            var y0 = (Vector.LoadUnsafe(ref loY, at) - fromLowY) * iY;
+            var y1 = (Vector.LoadUnsafe(ref hiY, at) - fromHighY) * iY;
+            var z0 = (Vector.LoadUnsafe(ref loZ, at) - fromLowZ) * iZ;
+            var z1 = (Vector.LoadUnsafe(ref hiZ, at) - fromHighZ) * iZ;
+            // The native min and max: no NaN can arise here but from a NaN origin, which hits nothing anyway.
+            var enter = Vector.MaxNative(Vector.MaxNative(Vector.MinNative(x0, x1), Vector.MinNative(y0, y1)), Vector.MaxNative(Vector.MinNative(z0, z1), Vector<float>.Zero));
+            var exit = Vector.MinNative(Vector.MinNative(Vector.MaxNative(x0, x1), Vector.MaxNative(y0, y1)), Vector.MinNative(Vector.MaxNative(z0, z1), end));
+            var touch = Vector.AndNot(Vector.LessThanOrEqual(enter, exit), Vector.Equals(Vector.LoadUnsafe(ref bits, at) & qMask, Vector<int>.Zero));
+            if (touch == Vector<int>.Zero) continue;
+            for (int lane = 0; lane < Lanes; lane++)
+                if (touch[lane] != 0) candidates[found++] = i + lane;
+        }
+        return new ReadOnlySpan<int>(candidates, 0, found);
+    }
+
+    private static float Inverse(float v) => v == 0f ? 1e30f : 1f / v;
 
     /// <summary>Whether the ray o + d·t for t in [0, limit] passes through a collider's bounds grown by pad.</summary>
     public bool RayMeetsBounds(int index, Vector3 o, Vector3 d, float pad, float limit)

@@ -10,23 +10,22 @@ namespace Tolvy.Physics;
 /// order (the order in which colliders became active and enabled), not sorted by distance, and
 /// return how many they wrote; the allocating variants return every result in that order.
 ///
-/// Collider poses are refreshed once per batch of queries: at the first query of each frame, and
-/// again after any collider was enabled, disabled or edited. So a collider moved during a frame is
-/// seen where it stood at the first query of that frame until the next frame (outside a frame,
-/// every query refreshes).
+/// Collider poses and layers are refreshed once per batch of queries: at the first query of each
+/// frame, and again after any collider was enabled, disabled or edited. So a collider moved (or
+/// put on another layer) during a frame, after that frame's first query, is seen at its new place
+/// from the next frame on. Outside a frame every query refreshes.
 /// </summary>
 public sealed class PhysicsWorld
 {
     // Bounds are widened by this much so that rounding never drops a grazing contact before the exact test.
     private const float BoundsPad = 1e-4f;
-    // Stands in for an unlimited distance when bounding the swept path.
+    // Stands in for an unlimited distance in the wide test.
     private const float FarAway = 1e30f;
 
     private readonly World world;
     private readonly ColliderRegistry registry = new();
     private RaycastHit[] scratchHits = Array.Empty<RaycastHit>();
     private Collider[] scratchColliders = Array.Empty<Collider>();
-    private int refreshedFrame = -1;
 
     internal PhysicsWorld(World world) => this.world = world;
 
@@ -99,9 +98,17 @@ public sealed class PhysicsWorld
 
     // ---- registration ----
 
-    internal void Register(Collider collider) => registry.Add(collider);
+    internal void Register(Collider collider)
+    {
+        registry.Add(collider);
+        collider.Transform.ColliderWatchers++;
+    }
 
-    internal void Unregister(Collider collider) => registry.Remove(collider);
+    internal void Unregister(Collider collider)
+    {
+        registry.Remove(collider);
+        collider.Transform.ColliderWatchers--;
+    }
 
     internal void MarkChanged() => registry.Changed = true;
 
@@ -157,13 +164,9 @@ public sealed class PhysicsWorld
         return result;
     }
 
-    /// <summary>Colliders whose bounds touch the box around the whole swept path.</summary>
-    private ReadOnlySpan<int> GatherAlong(Vector3 o, Vector3 d, float r, float maxDistance, LayerMask mask, QueryTriggers triggers)
-    {
-        var end = o + d * MathF.Min(maxDistance, FarAway);
-        var pad = new Vector3(r + BoundsPad);
-        return registry.Gather(Vector3.Min(o, end) - pad, Vector3.Max(o, end) + pad, mask.Value, triggers == QueryTriggers.Collide);
-    }
+    /// <summary>Colliders whose bounds the swept path passes through.</summary>
+    private ReadOnlySpan<int> GatherAlong(Vector3 o, Vector3 d, float r, float maxDistance, LayerMask mask, QueryTriggers triggers) =>
+        registry.GatherAlong(o, d, r + BoundsPad, MathF.Min(maxDistance, FarAway), mask.Value, triggers == QueryTriggers.Collide);
 
     private bool TryCast(int i, Vector3 o, Vector3 d, float r, float maxDistance, out RaycastHit hit)
     {
@@ -180,13 +183,15 @@ public sealed class PhysicsWorld
         return true;
     }
 
-    /// <summary>Brings the packed shapes up to date once per batch of queries.</summary>
+    /// <summary>
+    /// Brings the packed shapes up to date before a query, but only when a collider was added,
+    /// removed or edited, or a transform carrying one moved or changed layer since the last
+    /// refresh: a batch of queries with nothing moving in between pays for one refresh.
+    /// </summary>
     private void Refresh()
     {
-        int frame = world.Time.FrameCount;
-        if (!registry.Changed && world.InFrame && frame == refreshedFrame) return;
+        if (!registry.Changed) return;
         registry.Refresh();
-        refreshedFrame = world.InFrame ? frame : -1;
     }
 
     private static float CheckRadius(float radius)

@@ -40,13 +40,19 @@ internal static class ShapeCasts
         }
     }
 
-    /// <summary>First entry of the ray into a sphere that does not contain its origin.</summary>
+    /// <summary>First entry of the ray into a sphere that does not contain its origin (0 if it does).</summary>
     public static bool RaySphere(Vector3 o, Vector3 d, Vector3 center, float radius, out float distance)
     {
         distance = float.PositiveInfinity;
         var m = o - center;
         float b = Vector3.Dot(m, d);
         float c = m.LengthSquared() - radius * radius;
+        if (c <= 0f)
+        {
+            // Only rounding gets here (callers start outside): touching at the start.
+            distance = 0f;
+            return true;
+        }
         if (b >= 0f) return false; // heading away from the centre (or passing it at the start)
         float q = b * b - c;
         if (q < 0f) return false;

@@ -17,8 +17,8 @@ public sealed class SphereCollider : Collider
 
     internal override WorldShape BuildShape()
     {
-        var t = Transform;
-        var s = t.LossyScale;
-        return WorldShape.Sphere(t.TransformPoint(Center), radius * MathF.Max(MathF.Abs(s.X), MaxAbs(s.Y, s.Z)));
+        var pose = new ColliderPose(Transform);
+        var s = pose.Scale;
+        return WorldShape.Sphere(pose.Point(Center), radius * MathF.Max(s.X, MathF.Max(s.Y, s.Z)));
     }
 }

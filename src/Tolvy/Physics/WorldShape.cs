@@ -23,13 +23,13 @@ internal struct WorldShape
     public static WorldShape Capsule(Vector3 center, Vector3 axis, float halfLength, float radius) =>
         new() { Kind = ShapeKind.Capsule, Center = center, Axis = axis, HalfLength = halfLength, Radius = radius };
 
-    public static WorldShape Box(Vector3 center, Quaternion rotation, Vector3 halfExtents) => new()
+    public static WorldShape Box(Vector3 center, Vector3 axisX, Vector3 axisY, Vector3 axisZ, Vector3 halfExtents) => new()
     {
         Kind = ShapeKind.Box,
         Center = center,
-        AxisX = Vector3.Transform(Vector3.UnitX, rotation),
-        AxisY = Vector3.Transform(Vector3.UnitY, rotation),
-        AxisZ = Vector3.Transform(Vector3.UnitZ, rotation),
+        AxisX = axisX,
+        AxisY = axisY,
+        AxisZ = axisZ,
         HalfExtents = halfExtents,
     };
 

@@ -64,6 +64,50 @@ public class QueryAgreementTests
         AssertEveryShapeHit(hitsByShape);
     }
 
+    // Sweeps that arrive near a box's corners, where the contact may fall on any of the three edges
+    // meeting there or on the corner itself, and near its edges.
+    [Theory]
+    [InlineData(0.5f)]
+    [InlineData(1.2f)]
+    public void Sphere_casts_at_box_corners_and_edges_agree_with_the_reference(float radius)
+    {
+        var world = TestWorlds.Create();
+        var obj = world.CreateObject("box");
+        obj.Transform.Rotation = Quaternion.CreateFromYawPitchRoll(0.3f, -0.5f, 0.2f);
+        obj.Transform.LocalScale = new Vector3(1f, 2f, 0.5f);
+        var box = obj.AddComponent<BoxCollider>();
+        box.Size = new Vector3(2f, 1f, 3f);
+        var shape = new ReferenceShape(box);
+        var random = new Random(11);
+        float R() => (float)random.NextDouble() * 2f - 1f;
+        int hits = 0;
+        for (int q = 0; q < 2000; q++)
+        {
+            // A corner (or, one time in three, the middle of an edge) of the box, then a start beyond it.
+            var corner = new Vector3(Math.Sign(R()), Math.Sign(R()), Math.Sign(R())) * box.Size * 0.5f;
+            if (q % 3 == 0) corner.X = 0f;
+            var cornerWorld = obj.Transform.TransformPoint(corner);
+            var outward = Vector3.Normalize(cornerWorld - obj.Transform.Position);
+            var origin = cornerWorld + outward * (radius + 0.5f + (float)random.NextDouble() * 2f) + new Vector3(R(), R(), R()) * 0.8f;
+            var direction = Vector3.Normalize(cornerWorld - origin + new Vector3(R(), R(), R()) * 0.6f);
+            string where = $"radius {radius}, query {q}";
+
+            var verdict = ReferenceQueries.Cast(shape, origin, direction, radius, 10f, out double distance);
+            if (verdict == Verdict.TooClose) continue;
+            bool found = world.Physics.SphereCast(origin, radius, direction, out var hit, 10f, LayerMask.All, QueryTriggers.Ignore);
+            Assert.True((verdict == Verdict.Hit) == found, $"{where}: reference {verdict} at {distance}, got {hit}");
+            if (!found) continue;
+            hits++;
+            Assert.True(Math.Abs(hit.Distance - distance) < Tolerance, $"{where}: {hit}, reference {distance}");
+            if (hit.Distance > 0f)
+            {
+                Assert.True(Math.Abs(shape.Distance(hit.Point)) < Tolerance, $"{where}: {hit} is off the surface");
+                Assert.True(Vector3.Distance(origin + direction * hit.Distance, hit.Point + hit.Normal * radius) < 2 * Tolerance, $"{where}: {hit} normal");
+            }
+        }
+        Assert.True(hits > 500, $"only {hits} of the sweeps hit");
+    }
+
     private static void RunCasts(int seed, bool sphere)
     {
         var scene = new RandomScene(seed);

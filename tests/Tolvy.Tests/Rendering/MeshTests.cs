@@ -82,17 +82,19 @@ public class MeshTests
     }
 
     [Fact]
-    public void CreateSphereMakesARendererWithTheDefaultLitMaterialAndCallsTheHook()
+    public void CreateSphereMakesARendererWithTheDefaultLitMaterialAndAHalfMetreCollider()
     {
         var scene = new RenderScene();
-        var made = new List<(SceneObject, PrimitiveShape)>();
-        scene.Pipeline.PrimitiveCreated = (o, s) => made.Add((o, s));
 
         var sphere = Primitives.CreateSphere(scene.World, "ball");
+        sphere.Transform.Position = new Vector3(0f, 0f, 10f);
 
         Assert.Same(scene.Pipeline.DefaultLitMaterial, sphere.GetComponent<MeshRenderer>()!.SharedMaterial);
         Assert.Same(scene.Pipeline.GetPrimitiveMesh(PrimitiveShape.Sphere), sphere.GetComponent<MeshFilter>()!.SharedMesh);
-        Assert.Equal(new[] { (sphere, PrimitiveShape.Sphere) }, made);
+        Assert.Equal(0.5f, sphere.GetComponent<Tolvy.Physics.SphereCollider>()!.Radius);
+        Assert.True(scene.World.Physics.Raycast(Vector3.Zero, Vector3.UnitZ, 100f, out var hit, LayerMask.All, Tolvy.Physics.QueryTriggers.Ignore));
+        Assert.Equal(9.5f, hit.Distance, 4);
+        Assert.Null(Primitives.CreateQuad(scene.World).GetComponent<Tolvy.Physics.Collider>());
     }
 
     [Fact]

@@ -84,9 +84,6 @@ public sealed partial class RenderPipeline : WorldSystem
         }
     }
 
-    /// <summary>Called for every object made by <see cref="Primitives"/>, so another area (physics) can add its collider.</summary>
-    public Action<SceneObject, PrimitiveShape>? PrimitiveCreated { get; set; }
-
     public IReadOnlyList<RendererFeature> Features => features;
 
     /// <summary>Enabled cameras, in the order they were enabled.</summary>

@@ -1,9 +1,9 @@
 namespace Tolvy.Rendering;
 
 /// <summary>
-/// Ready-made objects: a mesh filter with a shared primitive mesh and a mesh renderer with the
-/// world's default lit material. Each new object is handed to <see cref="RenderPipeline.PrimitiveCreated"/>
-/// (the physics area adds the matching collider there).
+/// Ready-made objects: a mesh filter with a shared primitive mesh, a mesh renderer with the
+/// world's default lit material and the matching collider (sphere of radius 0.5, unit box; a quad
+/// gets none).
 /// </summary>
 public static class Primitives
 {
@@ -20,7 +20,11 @@ public static class Primitives
         var obj = world.CreateObject(name, parent);
         obj.AddComponent<MeshFilter>().SharedMesh = rendering.GetPrimitiveMesh(shape);
         obj.AddComponent<MeshRenderer>().SharedMaterial = rendering.DefaultLitMaterial;
-        rendering.PrimitiveCreated?.Invoke(obj, shape);
+        switch (shape)
+        {
+            case PrimitiveShape.Sphere: obj.AddComponent<Physics.SphereCollider>().Radius = 0.5f; break;
+            case PrimitiveShape.Cube: obj.AddComponent<Physics.BoxCollider>().Size = Vector3.One; break;
+        }
         return obj;
     }
 

@@ -1,0 +1,90 @@
+using Tolvy.Mathematics;
+using Tolvy.Rendering;
+
+/// <summary>
+/// The materials of the game's own models, each on a new shader (a shader's programs belong to one
+/// world's device): the lit tengu and stone platform, and the effects drawn after the clouds by the
+/// combat-effect pass: the palm charge, the orb's core and lightning, and the lock marker.
+/// </summary>
+public static class ContentMaterials
+{
+    /// <summary>The electric blue of the orbs and the palm charge.</summary>
+    public static readonly Color Electric = new(0.4f, 0.7f, 1f);
+
+    /// <summary>The lock marker's red-orange.</summary>
+    public static readonly Color Lock = new(1f, 0.34f, 0.12f);
+
+    public static Material Tengu()
+    {
+        var material = new Material(LitShader("Feijian/Tengu"), "Tengu");
+        SetLit(material, detail: 0f, detailScale: 1f, grout: 0f, gloss: 0.25f, rim: 0.55f);
+        return material;
+    }
+
+    public static Material StonePlatform()
+    {
+        var material = new Material(LitShader("Feijian/Stone"), "Stone platform");
+        SetLit(material, detail: 1f, detailScale: 1.6f, grout: 1.5f, gloss: 0.05f, rim: 0.2f);
+        return material;
+    }
+
+    public static Material PalmCharge()
+    {
+        var material = new Material(GlowShader("Feijian/Palm charge"), "Palm charge");
+        material.SetColor("_Color", Electric);
+        material.SetFloat("_Intensity", 1.6f);
+        material.SetFloat("_Pulse", 3f);
+        return material;
+    }
+
+    public static Material OrbCore()
+    {
+        var material = new Material(GlowShader("Feijian/Orb core"), "Orb core");
+        material.SetColor("_Color", Electric);
+        material.SetFloat("_Intensity", 1.3f);
+        material.SetFloat("_Pulse", 5f);
+        return material;
+    }
+
+    /// <summary>For the lightning mesh: vertex alpha as strength, uv across and along each segment, second uv x 0 core, 1 bolt.</summary>
+    public static Material OrbLightning()
+    {
+        var state = new RenderState(BlendMode.Premultiplied, CompareFunction.LessEqual, false, CullMode.Off);
+        var shader = new Shader("Feijian/Orb lightning", RenderQueues.Transparent, ContentShaders.Pass(ContentShaders.CombatEffectTag, "OrbLightning", state));
+        var material = new Material(shader, "Orb lightning");
+        material.SetColor("_Color", Electric);
+        material.SetFloat("_Intensity", 1f);
+        return material;
+    }
+
+    /// <summary>Drawn over everything, so the lock shows through clouds and the enemy's own body.</summary>
+    public static Material LockMarker()
+    {
+        var state = new RenderState(BlendMode.Alpha, CompareFunction.Always, false, CullMode.Off);
+        var shader = new Shader("Feijian/Lock marker", RenderQueues.Transparent + 10, ContentShaders.Pass(ContentShaders.CombatEffectTag, "LockMarker", state));
+        var material = new Material(shader, "Lock marker");
+        material.SetColor("_Color", Lock);
+        material.SetFloat("_Intensity", 1f);
+        return material;
+    }
+
+    private static Shader LitShader(string name) =>
+        new(name, ContentShaders.Pass(ShaderTags.ForwardName, "FigureLit", RenderState.Opaque with { Cull = CullMode.Back }));
+
+    private static Shader GlowShader(string name)
+    {
+        var state = new RenderState(BlendMode.Premultiplied, CompareFunction.LessEqual, false, CullMode.Back);
+        return new Shader(name, RenderQueues.Transparent, ContentShaders.Pass(ContentShaders.CombatEffectTag, "EnergyGlow", state));
+    }
+
+    private static void SetLit(Material material, float detail, float detailScale, float grout, float gloss, float rim)
+    {
+        material.SetColor("_Color", Color.White);
+        material.SetFloat("_Detail", detail);
+        material.SetFloat("_DetailScale", detailScale);
+        material.SetFloat("_Grout", grout);
+        material.SetFloat("_Gloss", gloss);
+        material.SetFloat("_Rim", rim);
+        material.SetFloat("_Haze", 0.0035f);
+    }
+}
