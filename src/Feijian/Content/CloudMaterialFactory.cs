@@ -12,16 +12,14 @@ public static class CloudMaterialFactory
     public const string MarchTag = "TessavinCloudMarch";
     public const string CompositeTag = "TessavinCloudComposite";
 
-    private const string ResourcePrefix = "Content.Shaders.";
-
     public static Shader CreateShader()
     {
-        string common = ReadShader("clouds_common.glsl");
+        string common = ContentShaders.Source("clouds_common.glsl");
         var march = new ShaderPass(MarchTag, GlslLibrary.FullScreenVertex,
-            GlslLibrary.FragmentPrelude + common + ReadShader("clouds_march.frag.glsl"), RenderState.FullScreen, "Cloud march");
+            GlslLibrary.FragmentPrelude + common + ContentShaders.Source("clouds_march.frag.glsl"), RenderState.FullScreen, "Cloud march");
         // Premultiplied colour over the camera image; no depth test, the shader compares depths itself.
         var composite = new ShaderPass(CompositeTag, GlslLibrary.FullScreenVertex,
-            GlslLibrary.FragmentPrelude + common + ReadShader("clouds_composite.frag.glsl"),
+            GlslLibrary.FragmentPrelude + common + ContentShaders.Source("clouds_composite.frag.glsl"),
             new RenderState(BlendMode.Premultiplied, CompareFunction.Always, false, CullMode.Off), "Cloud composite");
         return new Shader(ShaderName, RenderQueues.Transparent, march, composite);
     }
@@ -43,14 +41,5 @@ public static class CloudMaterialFactory
         material.SetFloat("_CloudMaxDistance", 16000f);
         material.SetFloat("_CloudEdgeFade", 0.25f);
         return material;
-    }
-
-    private static string ReadShader(string file)
-    {
-        var assembly = typeof(CloudMaterialFactory).Assembly;
-        using var stream = assembly.GetManifestResourceStream(ResourcePrefix + file)
-            ?? throw new InvalidOperationException($"Cloud shader '{file}' is missing from the game's embedded content.");
-        using var reader = new StreamReader(stream);
-        return reader.ReadToEnd();
     }
 }
