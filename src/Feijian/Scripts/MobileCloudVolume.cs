@@ -1,0 +1,46 @@
+using Tolvy;
+using Tolvy.Rendering;
+
+namespace Tessavin;
+
+/// <summary>
+/// The cloud layer's settings. The object's transform is the volume's space and its layer decides
+/// which cameras draw it. The enabled volume registers itself in <see cref="Active"/> for the cloud pass.
+/// </summary>
+public sealed class MobileCloudVolume : Behaviour
+{
+    public const int MinSamples = 12;
+    public const int MaxSamples = 32;
+    public const float MinResolutionScale = 0.25f;
+    public const float MaxResolutionScale = 0.5f;
+
+    /// <summary>16 for Neo 3, 24 for balanced quality, 32 for finer cloud detail.</summary>
+    public int samples = 24;
+
+    /// <summary>Cloud buffer scale relative to the main eye buffer.</summary>
+    public float resolutionScale = 0.5f;
+
+    /// <summary>Full-resolution ray integration at depth edges. Disable for the Neo 3 profile.</summary>
+    public bool reintegrateDepthEdges = true;
+
+    public Material? volumeMaterial;
+
+    public bool renderClouds = true;
+
+    /// <summary>The registered volume: the one enabled last, until it is disabled.</summary>
+    public static MobileCloudVolume? Active { get; private set; }
+
+    protected override void OnEnabled() => Active = this;
+
+    protected override void OnDisabled()
+    {
+        if (ReferenceEquals(Active, this)) Active = null;
+    }
+
+    // The editor's ranges; values written from code are clamped where they are used instead.
+    protected override void OnSettingsEdited()
+    {
+        samples = Math.Clamp(samples, MinSamples, MaxSamples);
+        resolutionScale = Math.Clamp(resolutionScale, MinResolutionScale, MaxResolutionScale);
+    }
+}

@@ -1,0 +1,249 @@
+using Tolvy.Platform;
+
+namespace Feijian.Tests.Clouds;
+
+[Collection(CloudSlotCollection.Name)]
+public class Neo3RuntimeQualityTests
+{
+    [Fact]
+    public void OnAndroidTheStartingStepReplacesTheVolumeSettingsAndFixesTheFramePacingAtOnce()
+    {
+        var rig = new QualityRig();
+        var app = rig.Scene.World.Application;
+
+        Assert.Equal((16, 0.375f, false), (rig.Volume.samples, rig.Volume.resolutionScale, rig.Volume.reintegrateDepthEdges));
+        Assert.Equal(0.65f, rig.Scene.Pipeline.RenderScale);
+        Assert.Equal((72, 0, SkinWeights.FourBones), (app.TargetFrameRate, app.VSyncCount, app.SkinWeights));
+        Assert.Equal(new[] { "NEO3_QUALITY step=0 renderScale=0.65 cloudScale=0.375 samples=16 measuredFrameMs=0" }, rig.Records);
+        Assert.Equal(0f, rig.Quality.measuredFrameMs);
+        Assert.Same(rig.Volume, rig.Quality.clouds);
+    }
+
+    [Fact]
+    public void OnOtherPlatformsTheControllerSwitchesItselfOffAndTouchesNothing()
+    {
+        var rig = new QualityRig(platform: RuntimePlatform.Desktop);
+        var app = rig.Scene.World.Application;
+        rig.PastWarmUp();
+        rig.Window(30);
+
+        Assert.False(rig.Quality.Enabled);
+        Assert.Equal((28, 0.45f, true), (rig.Volume.samples, rig.Volume.resolutionScale, rig.Volume.reintegrateDepthEdges));
+        Assert.Equal(1f, rig.Scene.Pipeline.RenderScale);
+        Assert.Equal(-1, app.TargetFrameRate);
+        Assert.Empty(rig.Records);
+    }
+
+    [Theory]
+    [InlineData(5, "NEO3_QUALITY step=3 renderScale=0.5 cloudScale=0.25 samples=12 measuredFrameMs=0")]
+    [InlineData(-1, "NEO3_QUALITY step=0 renderScale=0.65 cloudScale=0.375 samples=16 measuredFrameMs=0")]
+    [InlineData(1, "NEO3_QUALITY step=1 renderScale=0.6 cloudScale=0.333 samples=16 measuredFrameMs=0")]
+    [InlineData(2, "NEO3_QUALITY step=2 renderScale=0.55 cloudScale=0.25 samples=12 measuredFrameMs=0")]
+    public void TheStartingStepIsClampedStoredBackAndReported(int initial, string record)
+    {
+        var rig = new QualityRig(initial);
+
+        Assert.Equal(Math.Clamp(initial, 0, 3), rig.Quality.qualityStep);
+        Assert.Equal(new[] { record }, rig.Records);
+    }
+
+    [Fact]
+    public void WithoutAVolumeTheRenderScaleStillStepsAndTheRecordsListTheCloudValues()
+    {
+        var rig = new QualityRig(withVolume: false);
+        rig.PastWarmUp();
+        rig.Window(20);
+
+        Assert.Null(rig.Quality.clouds);
+        Assert.Equal(1, rig.Quality.qualityStep);
+        Assert.Equal(0.6f, rig.Scene.Pipeline.RenderScale);
+        Assert.Equal("NEO3_QUALITY step=1 renderScale=0.6 cloudScale=0.333 samples=16 measuredFrameMs=20", rig.Records[^1]);
+    }
+
+    [Fact]
+    public void TwentyNineFramesOverFiveSecondsAreNotEvaluatedAndTheThirtiethClosesTheWindow()
+    {
+        var rig = new QualityRig();
+        rig.PastWarmUp();
+        rig.Frames(29, 5f / 29f);
+        Assert.Equal(0f, rig.Quality.measuredFrameMs);
+        Assert.Equal(0, rig.Quality.qualityStep);
+
+        rig.Frame(5f / 29f);
+
+        Assert.Equal(5000f / 29f, rig.Quality.measuredFrameMs, 0.01f);
+        Assert.Equal(1, rig.Quality.qualityStep);
+    }
+
+    [Fact]
+    public void AWindowStaysOpenUntilFourSecondsHavePassed()
+    {
+        var rig = new QualityRig(3);
+        rig.PastWarmUp();
+        rig.Window(14.5);
+        Assert.Equal(14.5f, rig.Quality.measuredFrameMs, 0.001f);
+
+        rig.Frames(266, 0.015f); // 3.99 s
+        Assert.Equal(14.5f, rig.Quality.measuredFrameMs, 0.001f);
+
+        rig.Frame(0.015f);
+        Assert.Equal(15f, rig.Quality.measuredFrameMs, 0.001f);
+    }
+
+    [Fact]
+    public void ASlowWindowStepsDownOnlyEightSecondsAfterTheLastChange()
+    {
+        var rig = new QualityRig(1);
+        rig.PastWarmUp();
+        rig.Window(16.3);
+        Assert.Equal(2, rig.Quality.qualityStep);
+        Assert.Equal("NEO3_QUALITY step=2 renderScale=0.55 cloudScale=0.25 samples=12 measuredFrameMs=16.3", rig.Records[^1]);
+        Assert.Equal((12, 0.25f, false), (rig.Volume.samples, rig.Volume.resolutionScale, rig.Volume.reintegrateDepthEdges));
+
+        rig.Window(16.3); // 4.5 s after the change
+        Assert.Equal(2, rig.Quality.qualityStep);
+
+        rig.Window(16.3); // 9 s after it
+        Assert.Equal(3, rig.Quality.qualityStep);
+        Assert.Equal(0.5f, rig.Scene.Pipeline.RenderScale);
+        Assert.Equal(3, rig.Records.Count);
+    }
+
+    [Fact]
+    public void ASlowWindowAtTheLowestStepChangesNothingAndBreaksARunOfFastWindows()
+    {
+        var rig = new QualityRig(3);
+        rig.PastWarmUp();
+        rig.Window(14.0);
+        rig.Window(14.0);
+        rig.Window(16.3);
+        rig.Window(14.0);
+        rig.Window(14.0); // a fourth fast window, but only the second in a row
+        Assert.Equal(3, rig.Quality.qualityStep);
+        Assert.Single(rig.Records);
+
+        rig.Window(14.0);
+
+        Assert.Equal(2, rig.Quality.qualityStep);
+    }
+
+    [Fact]
+    public void ASlowWindowSixSecondsAfterAChangeChangesNothing()
+    {
+        var rig = new QualityRig(2);
+        rig.PastWarmUp();
+        rig.Window(14.0, endsAfterInit: 16.0);
+        rig.Window(14.0, endsAfterInit: 20.5);
+        rig.Window(14.0, endsAfterInit: 25.0);
+        Assert.Equal(1, rig.Quality.qualityStep); // the change at 25 s
+
+        rig.Window(16.3, endsAfterInit: 31.0);
+        Assert.Equal(1, rig.Quality.qualityStep);
+
+        rig.Window(16.3, endsAfterInit: 35.0);
+        Assert.Equal(2, rig.Quality.qualityStep);
+    }
+
+    [Fact]
+    public void AMiddlingWindowBreaksTheRunAndChangesNothing()
+    {
+        var rig = new QualityRig(2);
+        rig.PastWarmUp();
+        rig.Window(14.0);
+        rig.Window(14.0);
+        rig.Window(15.0);
+        Assert.Equal(15f, rig.Quality.measuredFrameMs, 0.001f);
+        rig.Window(14.0);
+        rig.Window(14.0); // a fourth fast window, but only the second in a row
+        Assert.Equal(2, rig.Quality.qualityStep);
+
+        rig.Window(14.0);
+
+        Assert.Equal(1, rig.Quality.qualityStep);
+    }
+
+    [Fact]
+    public void ThreeFastWindowsTheLastEndingTwentyFiveSecondsAfterTheChangeStepUpAtTheThird()
+    {
+        var rig = new QualityRig(2);
+        rig.PastWarmUp();
+        rig.Window(14.0, endsAfterInit: 16.0);
+        rig.Window(14.0, endsAfterInit: 20.5);
+        Assert.Equal(2, rig.Quality.qualityStep);
+
+        rig.Window(14.0, endsAfterInit: 25.0);
+
+        Assert.Equal(1, rig.Quality.qualityStep);
+        Assert.Equal("NEO3_QUALITY step=1 renderScale=0.6 cloudScale=0.333 samples=16 measuredFrameMs=14", rig.Records[^1]);
+        Assert.Equal(0.6f, rig.Scene.Pipeline.RenderScale);
+    }
+
+    [Fact]
+    public void FastWindowsSoonerThanTwentySecondsAfterAChangeKeepCountingUntilOneEndsLateEnough()
+    {
+        var rig = new QualityRig(1);
+        rig.PastWarmUp();
+        rig.Window(16.3, endsAfterInit: 16.0); // step 1 -> 2 at 16 s
+        rig.Window(14.0, endsAfterInit: 20.5);
+        rig.Window(14.0, endsAfterInit: 25.0);
+        rig.Window(14.0, endsAfterInit: 31.0); // three in a row, 15 s after the change
+        rig.Window(14.0, endsAfterInit: 35.5);
+        Assert.Equal(2, rig.Quality.qualityStep);
+
+        rig.Window(14.0, endsAfterInit: 40.5); // 24.5 s after the change
+
+        Assert.Equal(1, rig.Quality.qualityStep);
+    }
+
+    [Theory]
+    [InlineData(false, true, true)]
+    [InlineData(true, false, true)]
+    [InlineData(true, true, false)]
+    public void WithoutARunningDisplayFocusOrAdaptationNothingIsMeasured(bool displayRunning, bool focused, bool adapt)
+    {
+        var rig = new QualityRig(displayRunning: displayRunning);
+        rig.Scene.World.Application.SetFocus(focused);
+        rig.Quality.adaptToFrameBudget = adapt;
+        rig.PastWarmUp();
+        rig.Window(30);
+        rig.Window(30);
+
+        Assert.Equal(0f, rig.Quality.measuredFrameMs);
+        Assert.Equal(0, rig.Quality.qualityStep);
+    }
+
+    [Fact]
+    public void AResumeDuringTheInitialWarmUpShortensItToFiveSecondsAfterTheResume()
+    {
+        var rig = new QualityRig();
+        var app = rig.Scene.World.Application;
+        rig.Scene.Clock.Advance(1.0);
+        app.SetPaused(true);
+        rig.Scene.Clock.Advance(1.0);
+        app.SetPaused(false);
+
+        rig.Window(30, endsAfterInit: 12.0);
+
+        Assert.Equal(30f, rig.Quality.measuredFrameMs, 0.001f);
+        Assert.Equal(1, rig.Quality.qualityStep);
+    }
+
+    [Fact]
+    public void AResumeWarmsUpForFiveSecondsBeforeMeasuringAgain()
+    {
+        var rig = new QualityRig(3);
+        rig.PastWarmUp();
+        rig.Window(14.5);
+        var app = rig.Scene.World.Application;
+        app.SetPaused(true);
+        rig.Scene.Clock.Advance(3.0); // the warm-up counts from the resume, not from the pause
+        app.SetPaused(false);
+
+        rig.Window(20, endsAfterInit: rig.Now - rig.InitialisedAt + 4.5 + 0.6); // 30 frames, most inside the warm-up
+        Assert.Equal(14.5f, rig.Quality.measuredFrameMs, 0.001f);
+
+        rig.Scene.Clock.Advance(5.0);
+        rig.Frames(30, 0.02f);
+        Assert.Equal(20f, rig.Quality.measuredFrameMs, 0.001f);
+    }
+}
