@@ -55,20 +55,5 @@ public static class SwordMaterials
         return new Material(shader, "Sword trail");
     }
 
-    private static ShaderPass Pass(string tag, string program, RenderState state) =>
-        new(tag, GlslLibrary.VertexPrelude + Source(program + ".vert.glsl"), GlslLibrary.FragmentPrelude + Source(program + ".frag.glsl"), state, program);
-
-    private static string Source(string file)
-    {
-        var assembly = typeof(SwordMaterials).Assembly;
-        string suffix = "Shaders." + file;
-        foreach (var name in assembly.GetManifestResourceNames())
-        {
-            if (!name.EndsWith(suffix, StringComparison.Ordinal)) continue;
-            using var stream = assembly.GetManifestResourceStream(name)!;
-            using var reader = new StreamReader(stream);
-            return reader.ReadToEnd();
-        }
-        throw new InvalidOperationException($"The shader source '{file}' is not embedded in {assembly.GetName().Name}.");
-    }
+    private static ShaderPass Pass(string tag, string program, RenderState state) => ContentShaders.Pass(tag, program, state);
 }
