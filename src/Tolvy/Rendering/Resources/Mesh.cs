@@ -104,48 +104,23 @@ public sealed class Mesh : GraphicsResource
 
     public void SetPositions(Vector3[] values, int count) => SetPositions(values.AsSpan(0, count));
 
-    public void SetNormals(ReadOnlySpan<Vector3> values)
-    {
-        CheckCount(values.Length, "normals");
-        Ensure(ref normals, values.Length);
-        values.CopyTo(normals);
-        hasNormals = true;
-        MarkChanged();
-    }
+    public void SetNormals(ReadOnlySpan<Vector3> values) => SetAttribute(values, ref normals, ref hasNormals, "normals");
 
-    public void SetColors(ReadOnlySpan<Color> values)
-    {
-        CheckCount(values.Length, "colours");
-        Ensure(ref colors, values.Length);
-        values.CopyTo(colors);
-        hasColors = true;
-        MarkChanged();
-    }
+    public void SetColors(ReadOnlySpan<Color> values) => SetAttribute(values, ref colors, ref hasColors, "colours");
 
-    public void SetUv0(ReadOnlySpan<Vector2> values)
-    {
-        CheckCount(values.Length, "uv0 entries");
-        Ensure(ref uv0, values.Length);
-        values.CopyTo(uv0);
-        hasUv0 = true;
-        MarkChanged();
-    }
+    public void SetUv0(ReadOnlySpan<Vector2> values) => SetAttribute(values, ref uv0, ref hasUv0, "uv0 entries");
 
-    public void SetUv1(ReadOnlySpan<Vector2> values)
-    {
-        CheckCount(values.Length, "uv1 entries");
-        Ensure(ref uv1, values.Length);
-        values.CopyTo(uv1);
-        hasUv1 = true;
-        MarkChanged();
-    }
+    public void SetUv1(ReadOnlySpan<Vector2> values) => SetAttribute(values, ref uv1, ref hasUv1, "uv1 entries");
 
-    public void SetBoneWeights(ReadOnlySpan<BoneWeight> values)
+    public void SetBoneWeights(ReadOnlySpan<BoneWeight> values) => SetAttribute(values, ref boneWeights, ref hasBoneWeights, "bone weights");
+
+    // One vertex attribute: same count as the positions, storage reused while it is big enough.
+    private void SetAttribute<T>(ReadOnlySpan<T> values, ref T[] store, ref bool present, string what)
     {
-        CheckCount(values.Length, "bone weights");
-        Ensure(ref boneWeights, values.Length);
-        values.CopyTo(boneWeights);
-        hasBoneWeights = true;
+        CheckCount(values.Length, what);
+        Ensure(ref store, values.Length);
+        values.CopyTo(store);
+        present = true;
         MarkChanged();
     }
 
