@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Numerics;
 using Tolvy;
 using Tolvy.Audio;
@@ -13,7 +14,12 @@ public sealed partial class SwordCombatGame
     private static readonly Color HealthyColor = new(0.24f, 0.92f, 0.65f, 1f);
     private static readonly Color LowHealthColor = new(1f, 0.18f, 0.12f, 1f);
 
+    // Health texts for whole values up to this maximum are made once, so a hit in play builds no text.
+    private const int PreparedHealthLimit = 1000;
+
     private readonly CachedNumberFormat healthTextFormat = new(HealthFormat);
+    private string[]? healthTexts;
+    private float healthTextsMaximum = float.NaN;
     private AudioSource[]? voices;
     private int voiceIndex;
 
@@ -57,11 +63,31 @@ public sealed partial class SwordCombatGame
 
     private void UpdateHealthUI()
     {
-        if (healthText.Exists()) healthText!.Value = healthTextFormat.Format(PlayerHealth, maximumPlayerHealth);
+        if (healthText.Exists()) healthText!.Value = HealthText(PlayerHealth);
         if (healthFill.Exists())
         {
             healthFill!.FillAmount = PlayerHealth / maximumPlayerHealth;
             healthFill.Color = PlayerHealth > 0.25f * maximumPlayerHealth ? HealthyColor : LowHealthColor;
         }
+    }
+
+    private string HealthText(float health)
+    {
+        if (!healthTextsMaximum.Equals(maximumPlayerHealth)) PrepareHealthTexts();
+        int whole = (int)health;
+        if (healthTexts is not null && whole == health && (uint)whole < (uint)healthTexts.Length) return healthTexts[whole];
+        return healthTextFormat.Format(health, maximumPlayerHealth);
+    }
+
+    // Built at set-up, and again only when the maximum has been edited since.
+    private void PrepareHealthTexts()
+    {
+        healthTextsMaximum = maximumPlayerHealth;
+        healthTexts = null;
+        if (!(maximumPlayerHealth >= 0f && maximumPlayerHealth <= PreparedHealthLimit)) return;
+        var texts = new string[(int)maximumPlayerHealth + 1];
+        for (int i = 0; i < texts.Length; i++)
+            texts[i] = string.Format(CultureInfo.InvariantCulture, HealthFormat, (float)i, maximumPlayerHealth);
+        healthTexts = texts;
     }
 }

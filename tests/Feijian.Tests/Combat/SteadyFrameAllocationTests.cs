@@ -1,3 +1,5 @@
+using System.Numerics;
+
 namespace Feijian.Tests.Combat;
 
 public class SteadyFrameAllocationTests
@@ -43,5 +45,47 @@ public class SteadyFrameAllocationTests
         Assert.True(rig.Game.TotalShots > 64);
         Assert.True(rig.Game.Enemies.Sum(e => e.StateTransitions) >= transitions + 20, "the enemies kept cycling");
         Assert.Equal(SwordCombatGame.RoundState.Combat, rig.Game.State);
+    }
+
+    [Fact]
+    public void Orb_hits_on_the_player_and_the_swarms_sounds_allocate_nothing()
+    {
+        // The health text changes at every hit; the round still builds nothing while it plays.
+        var rig = CombatRig.Create(r =>
+        {
+            r.Game.fighterPrefabs = new[] { r.EnemyTemplateNamed("Quiet", withAnimator: false) };
+            r.Game.maximumEnemies = 1;
+            r.Game.spawnInterval = 1000f;
+            r.Flight.forwardSpeed = 0f;
+        });
+        rig.StartCombat();
+        rig.Swarm.Enabled = false;
+        var enemy = rig.LiveEnemies()[0];
+        enemy.muzzle = null;
+
+        void HitAndSound()
+        {
+            // Fired from just in front of the aim point, so the orb hits in its first step.
+            Vector3 keep = enemy.Transform.Position;
+            enemy.Transform.Position = rig.Game.PlayerAimPoint + new Vector3(0f, 0f, -0.3f);
+            Assert.True(rig.Game.TryShoot(enemy));
+            enemy.Transform.Position = keep;
+            rig.Game.OnSwordLaunched(keep, Vector3.UnitZ);
+            rig.Game.OnSwordImpact(keep, null);
+            rig.Step();
+        }
+
+        for (int i = 0; i < 3; i++) HitAndSound();
+        Assert.Equal("生命 170 / 200", rig.HealthText.Value);
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < 5; i++) HitAndSound();
+        long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.Equal(0, bytes);
+        Assert.Equal(120f, rig.Game.PlayerHealth);
+        Assert.Equal("生命 120 / 200", rig.HealthText.Value);
+        Assert.Equal(8, rig.Game.LaunchSounds);
+        Assert.Equal(8, rig.Game.ExplosionSounds);
     }
 }
