@@ -183,6 +183,26 @@ public class TargetLockTests
         Assert.Same(farCasting ? a : b, rig.Lock.LockedTarget);
     }
 
+    [Fact]
+    public void The_marker_sits_on_the_aim_point_the_enemy_moved_to_in_the_same_frame()
+    {
+        var (rig, a, _) = TwoStillEnemies(r => r.Game.enemyAttackFlightSpeed = 5f);
+        rig.Aim(rig.Right, a.TargetAimPoint);
+        rig.Step();
+        AimAway(rig, rig.Right);
+        // Up to its attack speed first, so it moves a good way every frame.
+        rig.Run(1f);
+        var marker = rig.Lock.Marker!;
+        for (int i = 0; i < 30; i++)
+        {
+            Vector3 before = a.TargetAimPoint;
+            rig.Step();
+            Assert.True(Vector3.Distance(before, a.TargetAimPoint) > 0.05f, "the enemy circles");
+            Assert.True(Vector3.Distance(a.TargetAimPoint, marker.Transform.Position) < 1e-4f, $"frame {i}: marker {marker.Transform.Position} aim {a.TargetAimPoint}");
+        }
+        Assert.Same(a, rig.Lock.LockedTarget);
+    }
+
     [Theory]
     [InlineData(50f, 3.5f)]
     [InlineData(200f, 7.68f)]
