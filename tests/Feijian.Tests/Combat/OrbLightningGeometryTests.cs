@@ -154,6 +154,58 @@ public class OrbLightningGeometryTests
     }
 
     [Fact]
+    public void Each_draw_shapes_its_own_part_of_a_branch_in_order()
+    {
+        // A second generator from the same state hands out the draws one by one, so a swapped
+        // draw or a wrong term moves a point away from where the shape rules put it.
+        const float r = 1.25f;
+        const int n = 10;
+        var g = new OrbLightningGeometry(n) { RandomState = 0x2468ACEu };
+        var draws = new OrbLightningGeometry(8) { RandomState = 0x2468ACEu };
+        g.Rebuild(r);
+
+        float theta = 2f * MathF.PI * (0f + 0.9f * (draws.Random01() - 0.5f)) / n;
+        var radial = new Vector2(MathF.Cos(theta), MathF.Sin(theta));
+        var tangent = new Vector2(-radial.Y, radial.X);
+        float length = r * (0.66f + 0.34f * draws.Random01()) - 0.12f * r;
+
+        // First bolt segment: its end point and its strength.
+        float t = 1f / 18f;
+        float u3 = draws.Random01(), u4 = draws.Random01();
+        Vector2 p1 = (0.12f * r + length * t) * radial + 0.14f * r * t * (u3 - 0.5f) * tangent;
+        AssertNear(p1, End(g, 1));
+        Assert.Equal((0.65f + 0.35f * u4) * (0.95f - 0.79f * t), g.Colors[4].A, 5);
+        for (int k = 2; k <= 18; k++) { draws.Random01(); draws.Random01(); }
+
+        // The fork turns to the side its draw picks and leaves from the ninth point.
+        float sigma = draws.Random01() > 0.5f ? 0.75f : -0.75f;
+        var fork = Vector2.Normalize(new Vector2(radial.X - sigma * radial.Y, radial.Y + sigma * radial.X));
+        Vector2 f = End(g, 9);
+        float mu = 0.075f * r * (1f / 8f) * (draws.Random01() - 0.5f);
+        AssertNear(f + 0.38f * r * (1f / 8f) * fork + mu * new Vector2(-fork.Y, fork.X), End(g, 19));
+        for (int k = 2; k <= 8; k++) draws.Random01();
+
+        // The next branch is spread one spacing on.
+        float theta1 = 2f * MathF.PI * (1f + 0.9f * (draws.Random01() - 0.5f)) / n;
+        AssertNear(0.12f * r * new Vector2(MathF.Cos(theta1), MathF.Sin(theta1)), Start(g, 27));
+    }
+
+    private static Vector2 Start(OrbLightningGeometry g, int quad)
+    {
+        Vector3 m = Mid(g, 4 * quad, 4 * quad + 1);
+        return new Vector2(m.X, m.Y);
+    }
+
+    private static Vector2 End(OrbLightningGeometry g, int quad)
+    {
+        Vector3 m = Mid(g, 4 * quad + 2, 4 * quad + 3);
+        return new Vector2(m.X, m.Y);
+    }
+
+    private static void AssertNear(Vector2 expected, Vector2 actual) =>
+        Assert.True(Vector2.Distance(expected, actual) < 1e-5f, $"expected {expected}, got {actual}");
+
+    [Fact]
     public void The_same_seed_rebuilds_the_same_shape()
     {
         var a = new OrbLightningGeometry(10) { RandomState = 4242 };
