@@ -1,3 +1,4 @@
+using Tessavin;
 using Tolvy.Platform;
 
 namespace Feijian.Tests.Clouds;
@@ -58,6 +59,40 @@ public class Neo3RuntimeQualityTests
         Assert.Equal(1, rig.Quality.qualityStep);
         Assert.Equal(0.6f, rig.Scene.Pipeline.RenderScale);
         Assert.Equal("NEO3_QUALITY step=1 renderScale=0.6 cloudScale=0.333 samples=16 measuredFrameMs=20", rig.Records[^1]);
+    }
+
+    public enum VolumeSetup
+    {
+        SwitchedOff,
+        OnInactiveObject,
+        DestroyedReference,
+    }
+
+    [Theory]
+    [InlineData(VolumeSetup.SwitchedOff, true)]
+    [InlineData(VolumeSetup.OnInactiveObject, false)]
+    [InlineData(VolumeSetup.DestroyedReference, true)]
+    public void AnEmptyOrDestroyedReferenceFindsAVolumeOnAnActiveObjectEvenWhenItIsSwitchedOff(VolumeSetup setup, bool found)
+    {
+        MobileCloudVolume? other = null;
+        var rig = new QualityRig(withVolume: false, beforeStart: (scene, quality) =>
+        {
+            other = scene.AddVolume("Other clouds", CloudScene.CloudMaterial());
+            other.samples = 28;
+            switch (setup)
+            {
+                case VolumeSetup.SwitchedOff: other.Enabled = false; break;
+                case VolumeSetup.OnInactiveObject: other.SceneObject.SetActive(false); break;
+                case VolumeSetup.DestroyedReference:
+                    var gone = scene.AddVolume("Gone", CloudScene.CloudMaterial());
+                    quality.clouds = gone;
+                    scene.World.Destroy(gone.SceneObject);
+                    break;
+            }
+        });
+
+        Assert.Equal(found ? other : null, rig.Quality.clouds);
+        Assert.Equal(found ? 16 : 28, other!.samples);
     }
 
     [Fact]
