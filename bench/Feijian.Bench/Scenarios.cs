@@ -9,6 +9,7 @@ public static class Scenarios
         () => new PhysicsScenario(),
         () => new SwarmScenario(),
         () => new CombatScenario(),
+        () => new SceneScenario(),
     ];
 
     public static IScenario? Create(string name)

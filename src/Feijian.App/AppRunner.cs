@@ -25,7 +25,7 @@ public static class AppRunner
         DesktopHost host;
         try
         {
-            host = DesktopHost.Open(new WindowSettings { Width = options.Width, Height = options.Height, Title = "Feijian" });
+            host = DesktopHost.Open(new WindowSettings { Width = options.Width, Height = options.Height, Title = AppScenes.Title(options) });
         }
         catch (WindowOpenException ex)
         {

@@ -1,13 +1,22 @@
+using Feijian.Scenes;
 using Tolvy;
 
 namespace Feijian.App;
 
-/// <summary>Builds the scene the command line chose.</summary>
+/// <summary>Builds the scene the command line chose, and names the window after what the player does there.</summary>
 public static class AppScenes
 {
+    public const string MainTitle =
+        "Feijian - fly the sword board over the clouds: Space takes off, WASD steers, look at a tengu to lock it, Q/E or click fire swords, Esc quits";
+
+    public const string ViewerTitle = "Feijian - cloud viewer (Esc quits)";
+
+    public static string Title(AppOptions options) => options.Scene == "viewer" ? ViewerTitle : MainTitle;
+
     public static void Build(World world, AppOptions options)
     {
-        // Both scene names run the test scene until the game's own scenes are built.
-        TestScene.Build(world);
+        // The cloud viewer is not built yet: its name runs the test scene meanwhile.
+        if (options.Scene == "viewer") TestScene.Build(world);
+        else MainScene.Build(world);
     }
 }

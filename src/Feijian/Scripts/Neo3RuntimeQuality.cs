@@ -55,7 +55,7 @@ public sealed class Neo3RuntimeQuality : Behaviour
             return;
         }
         pipeline = Rendering;
-        if (clouds is not { IsDestroyed: false }) clouds = FindFirst<MobileCloudVolume>();
+        if (clouds is not { IsDestroyed: false }) clouds = FindVolume();
         Application.TargetFrameRate = TargetFrameRate;
         Application.VSyncCount = 0;
         Application.SkinWeights = SkinWeights.FourBones;
@@ -106,6 +106,19 @@ public sealed class Neo3RuntimeQuality : Behaviour
     {
         ResetWindow();
         if (!paused) warmUntil = Time.Realtime + ResumeWarmUp;
+    }
+
+    // Any volume on an active object, switched on or not: one that is enabled later must not keep
+    // its costly editor values.
+    private MobileCloudVolume? FindVolume()
+    {
+        var scene = World.Scene;
+        for (int i = 0; i < scene.RootCount; i++)
+        {
+            var found = scene.GetRoot(i).GetComponentInChildren<MobileCloudVolume>();
+            if (found is not null) return found;
+        }
+        return null;
     }
 
     private bool AnyDisplayRunning()

@@ -19,6 +19,16 @@ public class CameraHUDOverlayTests
         }
     }
 
+    // Reads the HUD lens in the late phase, after the overlay's own copy (order 300).
+    [ExecutionOrder(350)]
+    private sealed class LateReader : Behaviour
+    {
+        public Camera? hud;
+        public float seen;
+
+        protected override void OnLateFrame() => seen = hud!.FieldOfView;
+    }
+
     private static (CloudScene Scene, Camera Gameplay, Camera Hud) Cameras()
     {
         var scene = new CloudScene(withVolume: false);
@@ -50,6 +60,23 @@ public class CameraHUDOverlayTests
         scene.Step();
         Assert.Equal(40f, seen[0]);
         Assert.Equal(0.3f, hud.NearClip);
+    }
+
+    [Fact]
+    public void TheLatePhaseCopiesTheLensBeforeLaterLateComponentsRun()
+    {
+        var (scene, gameplay, hud) = Cameras();
+        var overlay = scene.World.CreateObject("HUD").AddComponent<CameraHUDOverlay>();
+        overlay.gameplayCamera = gameplay;
+        overlay.hudCamera = hud;
+        var reader = scene.World.CreateObject("reader").AddComponent<LateReader>();
+        reader.hud = hud;
+        scene.Step();
+
+        gameplay.FieldOfView = 65f;
+        scene.Step();
+
+        Assert.Equal(65f, reader.seen);
     }
 
     [Fact]

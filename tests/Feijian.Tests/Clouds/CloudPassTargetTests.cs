@@ -42,7 +42,7 @@ public class CloudPassTargetTests
     }
 
     [Fact]
-    public void TheReducedTargetsArePointSampledClampedSingleSampleColourOnlyAndNamed()
+    public void TheReducedTargetsArePointSampledClampedSingleSampleColourOnlyUnclearedAndNamed()
     {
         var (scene, camera) = SceneWithTarget(640, 360, 0.5f);
 
@@ -61,6 +61,8 @@ public class CloudPassTargetTests
             Assert.False(target.Descriptor.UseMipMap);
             Assert.False(target.Descriptor.AutoGenerateMips);
         }
+        // Every texel is written by the march, so nothing spends a clear on them.
+        Assert.DoesNotContain(scene.Device.Clears, c => ReferenceEquals(c.Target, march.Color0) || ReferenceEquals(c.Target, march.Color1));
         // The composite draws onto the camera's own target at full size.
         var composite = scene.PassNamed(CloudScene.Composite, camera);
         Assert.Same(camera.TargetTexture, composite.Color0);

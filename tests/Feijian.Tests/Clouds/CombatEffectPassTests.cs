@@ -18,15 +18,17 @@ public class CombatEffectPassTests
         camera.CullingMask = ~(1 << 9);
         var additive = RenderState.AdditiveBlended;
         scene.AddQuad("orb", new Vector3(0, 0, 5), CloudScene.MaterialWith(Tag, additive));
+        scene.AddQuad("far orb", new Vector3(0, 0, 9), CloudScene.MaterialWith(Tag, additive));
         scene.AddQuad("opaque fx", new Vector3(0, 0, 6), CloudScene.MaterialWith(Tag, RenderState.Opaque, queue: 2500));
         scene.AddQuad("culled fx", new Vector3(0, 0, 7), CloudScene.MaterialWith(Tag, additive), layer: 9);
         scene.AddQuad("plain glass", new Vector3(0, 0, 8), CloudScene.MaterialWith(ShaderTags.ForwardName, RenderState.AlphaBlended));
 
         scene.Step();
 
-        var draw = scene.DrawsIn(Pass, camera).Single();
-        Assert.Equal("orb", draw.Renderer!.Name);
-        Assert.Equal(additive, draw.State);
+        var draws = scene.DrawsIn(Pass, camera);
+        // Back to front, each with its material's own blend and depth state.
+        Assert.Equal(new[] { "far orb", "orb" }, draws.Select(d => d.Renderer!.Name));
+        Assert.All(draws, d => Assert.Equal(additive, d.State));
         var pass = scene.PassNamed(Pass, camera);
         Assert.NotNull(pass.Depth);
         Assert.True(pass.DepthReadOnly);

@@ -19,7 +19,9 @@ public class HUDPassTests
         camera.CullingMask = (1 << HudLayer) | 1;
         scene.AddQuad("health bar", new Vector3(0, 0, 2), CloudScene.MaterialWith(ShaderTags.UnlitName, RenderState.AlphaBlended), HudLayer);
         scene.AddQuad("health text", new Vector3(0, 0, 3), CloudScene.MaterialWith(ShaderTags.ForwardName, RenderState.AlphaBlended), HudLayer);
+        scene.AddQuad("health frame", new Vector3(0, 0, 3.5f), CloudScene.MaterialWith(ShaderTags.ForwardOnlyName, RenderState.AlphaBlended), HudLayer);
         scene.AddQuad("opaque hud", new Vector3(0, 0, 4), CloudScene.MaterialWith(ShaderTags.ForwardName, RenderState.Opaque), HudLayer);
+        scene.AddQuad("last opaque queue", new Vector3(0, 0, 4.5f), CloudScene.MaterialWith(ShaderTags.ForwardName, RenderState.AlphaBlended, queue: 2500), HudLayer);
         scene.AddQuad("world glass", new Vector3(0, 0, 5), CloudScene.MaterialWith(ShaderTags.ForwardName, RenderState.AlphaBlended), 0);
         scene.AddQuad("hud fx tag", new Vector3(0, 0, 6), CloudScene.MaterialWith("TessavinCombatFX", RenderState.AlphaBlended), HudLayer);
 
@@ -27,7 +29,7 @@ public class HUDPassTests
 
         var draws = scene.DrawsIn(Pass, camera);
         // Back to front.
-        Assert.Equal(new[] { "health text", "health bar" }, draws.Select(d => d.Renderer!.Name));
+        Assert.Equal(new[] { "health frame", "health text", "health bar" }, draws.Select(d => d.Renderer!.Name));
         Assert.All(draws, d =>
         {
             Assert.Equal(CompareFunction.Always, d.State.DepthTest);

@@ -1,3 +1,4 @@
+using Tessavin;
 using Tolvy.Platform;
 
 namespace Feijian.Tests.Clouds;
@@ -58,6 +59,40 @@ public class Neo3RuntimeQualityTests
         Assert.Equal(1, rig.Quality.qualityStep);
         Assert.Equal(0.6f, rig.Scene.Pipeline.RenderScale);
         Assert.Equal("NEO3_QUALITY step=1 renderScale=0.6 cloudScale=0.333 samples=16 measuredFrameMs=20", rig.Records[^1]);
+    }
+
+    public enum VolumeSetup
+    {
+        SwitchedOff,
+        OnInactiveObject,
+        DestroyedReference,
+    }
+
+    [Theory]
+    [InlineData(VolumeSetup.SwitchedOff, true)]
+    [InlineData(VolumeSetup.OnInactiveObject, false)]
+    [InlineData(VolumeSetup.DestroyedReference, true)]
+    public void AnEmptyOrDestroyedReferenceFindsAVolumeOnAnActiveObjectEvenWhenItIsSwitchedOff(VolumeSetup setup, bool found)
+    {
+        MobileCloudVolume? other = null;
+        var rig = new QualityRig(withVolume: false, beforeStart: (scene, quality) =>
+        {
+            other = scene.AddVolume("Other clouds", CloudScene.CloudMaterial());
+            other.samples = 28;
+            switch (setup)
+            {
+                case VolumeSetup.SwitchedOff: other.Enabled = false; break;
+                case VolumeSetup.OnInactiveObject: other.SceneObject.SetActive(false); break;
+                case VolumeSetup.DestroyedReference:
+                    var gone = scene.AddVolume("Gone", CloudScene.CloudMaterial());
+                    quality.clouds = gone;
+                    scene.World.Destroy(gone.SceneObject);
+                    break;
+            }
+        });
+
+        Assert.Equal(found ? other : null, rig.Quality.clouds);
+        Assert.Equal(found ? 16 : 28, other!.samples);
     }
 
     [Fact]
@@ -193,6 +228,88 @@ public class Neo3RuntimeQualityTests
         rig.Window(14.0, endsAfterInit: 40.5); // 24.5 s after the change
 
         Assert.Equal(1, rig.Quality.qualityStep);
+    }
+
+    // Frame times of 1/8 s and 1/128 s and whole-second gaps keep the realtime sums exact, so each
+    // threshold is met to the bit: reaching it counts, as "not below" and "at least" say.
+    [Fact]
+    public void TimeThresholdsCountWhenReachedExactly()
+    {
+        var window = new QualityRig(3);
+        window.PastWarmUp();
+        window.Window(30);
+        window.Frames(31, 0.125f); // 3.875 s
+        Assert.Equal(30f, window.Quality.measuredFrameMs);
+        window.Frame(0.125f); // 4.0 s
+        Assert.Equal(125f, window.Quality.measuredFrameMs);
+
+        var down = new QualityRig(1);
+        down.PastWarmUp();
+        down.Window(125);
+        Assert.Equal(2, down.Quality.qualityStep);
+        down.Frames(63, 0.125f); // a slow window at 4 s, then 7.875 s after the change
+        Assert.Equal(2, down.Quality.qualityStep);
+        down.Frame(0.125f); // 8.0 s
+        Assert.Equal(3, down.Quality.qualityStep);
+
+        var up = new QualityRig(1);
+        up.PastWarmUp();
+        up.Window(125);
+        double change = up.Now - up.InitialisedAt;
+        up.Window(7.8125, endsAfterInit: change + 6.0);
+        up.Window(7.8125, endsAfterInit: change + 12.0);
+        Assert.Equal(2, up.Quality.qualityStep);
+        up.Window(7.8125, endsAfterInit: change + 20.0);
+        Assert.Equal(1, up.Quality.qualityStep);
+    }
+
+    [Fact]
+    public void AStepChangeStartsTheCountOfFastWindowsAfresh()
+    {
+        var down = new QualityRig(1);
+        down.PastWarmUp();
+        down.Window(14.0);
+        down.Window(14.0); // two fast windows in a row
+        down.Window(16.3); // step 1 -> 2
+        Assert.Equal(2, down.Quality.qualityStep);
+        down.Window(14.0, endsAfterInit: down.Now - down.InitialisedAt + 20.5);
+        Assert.Equal(2, down.Quality.qualityStep);
+
+        var up = new QualityRig(2);
+        up.PastWarmUp();
+        up.Window(14.0, endsAfterInit: 16.0);
+        up.Window(14.0, endsAfterInit: 20.5);
+        up.Window(14.0, endsAfterInit: 25.0); // step 2 -> 1
+        Assert.Equal(1, up.Quality.qualityStep);
+        up.Window(14.0, endsAfterInit: 45.5);
+        Assert.Equal(1, up.Quality.qualityStep);
+    }
+
+    [Fact]
+    public void FastWindowsAtTheBestStepChangeNothing()
+    {
+        var rig = new QualityRig(0);
+        rig.PastWarmUp();
+        rig.Window(14.0);
+        rig.Window(14.0);
+        rig.Window(14.0);
+        rig.Window(14.0, endsAfterInit: 40.0);
+
+        Assert.Equal(0, rig.Quality.qualityStep);
+        Assert.Single(rig.Records);
+    }
+
+    [Fact]
+    public void APauseStartsANewWindow()
+    {
+        var rig = new QualityRig(3);
+        rig.PastWarmUp();
+        rig.Frames(20, 0.1f);
+        rig.Scene.World.Application.SetPaused(true);
+        rig.Scene.Clock.Advance(4.0);
+        rig.Frames(30, 0.02f); // frames still run while paused; only these 30 form the window
+
+        Assert.Equal(20f, rig.Quality.measuredFrameMs, 0.001f);
     }
 
     [Theory]

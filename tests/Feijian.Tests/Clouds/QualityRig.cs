@@ -11,7 +11,8 @@ namespace Feijian.Tests.Clouds;
 /// </summary>
 internal sealed class QualityRig
 {
-    public QualityRig(int initialStep = 0, RuntimePlatform platform = RuntimePlatform.Android, bool withVolume = true, bool displayRunning = true)
+    public QualityRig(int initialStep = 0, RuntimePlatform platform = RuntimePlatform.Android, bool withVolume = true, bool displayRunning = true,
+        Action<CloudScene, Neo3RuntimeQuality>? beforeStart = null)
     {
         Scene = new CloudScene(platform: platform, withVolume: withVolume);
         if (withVolume)
@@ -24,6 +25,7 @@ internal sealed class QualityRig
         if (displayRunning) Display.Start();
         Quality = Scene.World.CreateObject("Quality").AddComponent<Neo3RuntimeQuality>();
         Quality.qualityStep = initialStep;
+        beforeStart?.Invoke(Scene, Quality);
         Frame(1f / 72f);
         InitialisedAt = Now;
     }

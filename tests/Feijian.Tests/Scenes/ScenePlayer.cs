@@ -1,0 +1,88 @@
+using System.Numerics;
+using Feijian.Scenes;
+using Tolvy;
+using Tolvy.Input;
+using Tolvy.Mathematics;
+using Tolvy.Platform;
+using Tolvy.XR;
+
+namespace Feijian.Tests.Scenes;
+
+/// <summary>
+/// The main scene in a headless world, played the way the desktop plays it: a keyboard and a
+/// mouse feed the XR simulator, which feeds the rig through the scene's input actions.
+/// </summary>
+internal sealed class ScenePlayer
+{
+    public const float Frame = 1f / 72f;
+
+    public ScenePlayer(int seed = 1234, RuntimePlatform platform = RuntimePlatform.Desktop)
+    {
+        Log = new MemoryLogSink();
+        var options = new WorldOptions { RandomSeed = seed, Platform = platform, RethrowExceptions = true, PersistentDataPath = Path.Combine(Path.GetTempPath(), "feijian-scene-tests") };
+        options.LogSinks.Add(Log);
+        World = new World(options);
+        Keyboard = World.Input.AddDevice(new Keyboard());
+        Mouse = World.Input.AddDevice(new Mouse());
+        Simulator = XRSimulator.Install(World);
+        Scene = MainScene.Build(World);
+    }
+
+    public World World { get; }
+    public MemoryLogSink Log { get; }
+    public Keyboard Keyboard { get; }
+    public Mouse Mouse { get; }
+    public XRSimulator Simulator { get; }
+    public MainScene Scene { get; }
+
+    public float Now => World.Time.GameTime;
+
+    public void Step() => World.Step(Frame);
+
+    public void Run(float seconds)
+    {
+        float until = Now + seconds;
+        while (Now < until) Step();
+    }
+
+    public void RunUntil(Func<bool> condition, float seconds, string what)
+    {
+        float until = Now + seconds;
+        while (!condition())
+        {
+            if (Now >= until) throw new Xunit.Sdk.XunitException($"Timed out after {seconds} s waiting for {what}.");
+            Step();
+        }
+    }
+
+    /// <summary>One frame with the key down, then one with it up.</summary>
+    public void Tap(Key key)
+    {
+        Keyboard[key].Set(true);
+        Step();
+        Keyboard[key].Set(false);
+        Step();
+    }
+
+    /// <summary>
+    /// Turns the simulated head onto a world point for the coming frame, by the mouse movement
+    /// with the right button held that the simulator turns into head look.
+    /// </summary>
+    public void LookAt(Vector3 point)
+    {
+        var head = Scene.Camera.Transform;
+        var local = Scene.Rider.Transform.InverseTransformDirection(point - head.Position);
+        float yaw = MathF.Atan2(local.X, local.Z) * Maths.Rad2Deg;
+        float pitch = -MathF.Asin(Maths.Clamp(local.Y / local.Length(), -1f, 1f)) * Maths.Rad2Deg;
+        float dyaw = Maths.Repeat(yaw - Simulator.Yaw + 180f, 360f) - 180f;
+        Mouse.RightButton.Set(true);
+        Mouse.Delta.Set(new Vector2(dyaw, -(pitch - Simulator.Pitch)) / XRSimulator.LookDegreesPerPixel);
+    }
+
+    /// <summary>Lets go of the head look.</summary>
+    public void StopLooking()
+    {
+        Mouse.RightButton.Set(false);
+        Mouse.Delta.Set(Vector2.Zero);
+    }
+}
