@@ -25,16 +25,17 @@ public class FlightTests
     }
 
     [Theory]
-    [InlineData(45f, 45f, 8f, 0.12f)]               // lead capped by homingLeadTime
-    [InlineData(10f, 45f, 8f, 0.35f * 10f / 45f)]   // 0.35 of the time to reach the aim point
-    [InlineData(0.3f, 0.5f, 8f, 0.35f * 0.3f / 1f)] // speeds below 1 m/s count as 1
-    [InlineData(30f, 45f, 0f, 0f)]                  // a still enemy is aimed at directly
-    public void HomingLeadsTheEnemyByItsVelocity(float distance, float speed, float enemySpeed, float lead)
+    [InlineData(45f, 45f, 45f, 8f, 0.12f)]                  // lead capped by homingLeadTime
+    [InlineData(10f, 45f, 45f, 8f, 0.35f * 10f / 45f)]      // 0.35 of the time to reach the aim point
+    [InlineData(0.3f, 0.5f, 0.5f, 8f, 0.35f * 0.3f / 1f)]   // speeds below 1 m/s count as 1
+    [InlineData(30f, 45f, 45f, 0f, 0f)]                     // a still enemy is aimed at directly
+    [InlineData(2f, 10f, 45f, 8f, 0.35f * 2f / 10.84f)]     // at the speed already gained in this step: 10 + 42 * 0.02
+    public void HomingLeadsTheEnemyByItsVelocity(float distance, float speed, float maximumSpeed, float enemySpeed, float lead)
     {
         var rig = SwarmRig.Create(swordCount: 5, configure: s =>
         {
             s.launchSpeed = speed;
-            s.maximumSpeed = speed;
+            s.maximumSpeed = maximumSpeed;
             s.homingTurnRate = 1e6f; // reach the desired direction in one step
             s.volleySpacing = 5f;
         });
@@ -81,6 +82,7 @@ public class FlightTests
     [InlineData(3f, 0.55f, 88, (2.75f - 2.45f) / 0.55f)]
     [InlineData(3f, 0.5f, 88, 0.5f)]    // halfway through the window
     [InlineData(3f, 3f, 48, 0.5f)]      // dissolving over the whole flight: age / lifetime
+    [InlineData(3f, 6f, 48, 0.5f)]      // a window longer than the flight starts at the launch
     public void SwordDissolvesOverTheEndOfItsLifetime(float lifetime, float duration, int frames, float dissolve)
     {
         var rig = SwarmRig.Create(swordCount: 5, configure: s =>
@@ -144,8 +146,21 @@ public class FlightTests
         var rig = SwarmRig.Create(swordCount: 5, configure: s => s.volleySpacing = 10f);
         var body = rig.Sphere("Enemy body", new Vector3(0.3f, 0f, 0f), 1f);
         rig.Step(0.02f);
+        // What the handlers see: the launch already counted and flying; at the impact the burst shown
+        // and the impact counted, the sword not yet hidden.
         bool burstShownFirst = false;
-        rig.Swarm.SwordImpact += (p, _) => burstShownFirst = rig.Swarm.BurstRoot(0).ActiveSelf && rig.Swarm.BurstRoot(0).Transform.Position == p;
+        int impactsSeen = -1, launchesSeen = -1, flyingAtImpact = -1, flyingAtLaunch = -1;
+        rig.Swarm.SwordImpact += (p, _) =>
+        {
+            burstShownFirst = rig.Swarm.BurstRoot(0).ActiveSelf && rig.Swarm.BurstRoot(0).Transform.Position == p;
+            impactsSeen = rig.Swarm.impacts;
+            flyingAtImpact = rig.Swarm.FlyingCount;
+        };
+        rig.Swarm.SwordLaunched += (_, _) =>
+        {
+            launchesSeen = rig.Swarm.launchedSwords + rig.Swarm.launchTimes.Count;
+            flyingAtLaunch = rig.Swarm.FlyingCount;
+        };
         int before = rig.Launches.Count;
         var (hand, aim) = rig.Hand(new Vector3(0f, 0f, 0f), Vec.Forward);
         Assert.True(rig.Swarm.TryFireFromHandRay(hand, aim));
@@ -156,6 +171,10 @@ public class FlightTests
         Assert.Same(body, impact.Collider);
         Assert.Equal(Vector3.Zero, impact.Point);
         Assert.True(burstShownFirst);
+        Assert.Equal(1, impactsSeen);
+        Assert.Equal(1, flyingAtImpact);
+        Assert.Equal(2, launchesSeen);
+        Assert.Equal(1, flyingAtLaunch);
         Assert.Equal(1, rig.Swarm.impacts);
         Assert.Equal(1, rig.Swarm.WaitingCount);
     }
@@ -237,6 +256,91 @@ public class FlightTests
 
         var impact = Assert.Single(rig.Impacts);
         Assert.Same(nearFirst ? near : far, impact.Collider);
+    }
+
+    [Fact]
+    public void FlyingSwordTurnsTowardsItsDirectionAt22PerSecond()
+    {
+        var rig = SwarmRig.Create(swordCount: 10, configure: s => s.volleySpacing = 10f);
+        rig.Step(0.02f);
+        // Straight down from the flock: the flock's rotation is kept at launch and the flight turns it.
+        Assert.True(rig.Swarm.TryFire(rig.Swarm.SwordRoot(0).Position + new Vector3(0f, -50f, 0f)));
+        rig.Step(0.02f);
+        int i = rig.IndexIn(State.Flying);
+        var goal = Rotation.LookRotation(rig.Swarm.FlightDirection(i), Vec.Forward);
+        float before = Rotation.Angle(rig.Swarm.SwordRoot(i).Rotation, goal);
+        Assert.True(before > 5f, $"already at {before} degrees");
+
+        rig.Step(0.02f);
+
+        float after = Rotation.Angle(rig.Swarm.SwordRoot(i).Rotation, goal);
+        Assert.Equal(before * MathF.Exp(-22f * 0.02f), after, 1);
+    }
+
+    [Fact]
+    public void LaunchShortensTheTrailsAndTurnsThemTheLaunchColours()
+    {
+        var rig = SwarmRig.Create(swordCount: 5, configure: s => s.volleySpacing = 10f);
+        rig.Step(0.02f);
+        int i = LaunchOne(rig);
+
+        var head = new Color(1f, 0.94f, 0.55f, 1f);
+        var body = rig.Swarm.launchColor;
+        foreach (var (trail, time, headAlpha, midAlpha) in new[] { (rig.Swarm.CoreTrail(i), 0.3f, 1f, 0.6f), (rig.Swarm.HaloTrail(i), 0.35f, 0.18f, 0.1f) })
+        {
+            Assert.Equal(time, trail.Time);
+            var g = trail.ColorGradient;
+            foreach (var (at, colour) in new[] { (0f, head), (0.4f, body), (1f, body) })
+            {
+                var c = g.Evaluate(at);
+                Assert.True(MathF.Abs(c.R - colour.R) + MathF.Abs(c.G - colour.G) + MathF.Abs(c.B - colour.B) < 1e-4f, $"{trail.Name} at {at}: {c}");
+            }
+            Assert.Equal(headAlpha, g.Evaluate(0f).A, 4);
+            Assert.Equal(midAlpha, g.Evaluate(0.5f).A, 4);
+            Assert.Equal(0f, g.Evaluate(1f).A, 4);
+            Assert.True(trail.Emitting);
+        }
+    }
+
+    public enum Query { AimRay, FlightSweep }
+
+    /// <summary>
+    /// 128 ignored colliders (below the rider) fill the query buffer before the one that counts, which
+    /// was registered last: the query is repeated in full and still finds it.
+    /// </summary>
+    [Theory]
+    [InlineData(Query.AimRay)]
+    [InlineData(Query.FlightSweep)]
+    public void FullQueryBufferStillFindsTheColliderThatCounts(Query query)
+    {
+        var rider = default(Transform);
+        var rig = SwarmRig.Create(swordCount: 5, configure: s =>
+        {
+            s.volleySpacing = 10f;
+            rider = s.ignoreCollisionRoot = s.World.CreateObject("Rider").Transform;
+        });
+        float z = query == Query.AimRay ? 20f : 0.3f;
+        for (int k = 0; k < 128; k++) rig.Sphere("Rider part " + k, new Vector3(0f, 0f, z), 0.01f, rider);
+        var wall = rig.Sphere("Wall", new Vector3(0f, 0f, z), 0.05f);
+        rig.Step(0.02f);
+
+        if (query == Query.AimRay)
+        {
+            Assert.True(rig.Swarm.TryFireFromRay(new Ray(Vector3.Zero, Vec.Forward)));
+            rig.Step(0.001f);
+            var launch = rig.Launches[0];
+            var expected = Vector3.Normalize(new Vector3(0f, 0f, z - 0.05f) - launch.Origin);
+            Assert.True(Vector3.Distance(expected, launch.Direction) < 1e-3f, $"{launch.Direction} vs {expected}");
+        }
+        else
+        {
+            // Out of reach of the sword's sphere at the hand, inside the sweep of its first step.
+            var (hand, aim) = rig.Hand(Vector3.Zero, Vec.Forward);
+            Assert.True(rig.Swarm.TryFireFromHandRay(hand, aim));
+            rig.Step(0.02f);
+            var impact = Assert.Single(rig.Impacts);
+            Assert.Same(wall, impact.Collider);
+        }
     }
 
     [Fact]

@@ -186,10 +186,18 @@ public class ImpactBurstTests
         impacts.ImpactAt(Vector3.One);
         impacts.StopHitting();
         impacts.Rig.Steps(8, 1f / 64f);
-        var scale = impacts.Rig.Swarm.BurstShell(0).LocalScale;
+        // Game time standing still would give an update the same values, so mark the shell: only an
+        // update that runs can overwrite the mark.
+        var shell = impacts.Rig.Swarm.BurstShell(0);
+        var scale = shell.LocalScale;
+        shell.LocalScale = new Vector3(9f);
         impacts.Rig.World.Time.TimeScale = 0f;
         impacts.Rig.Steps(3, 1f / 64f);
-        Assert.Equal(scale, impacts.Rig.Swarm.BurstShell(0).LocalScale);
+        Assert.Equal(new Vector3(9f), shell.LocalScale);
+
+        impacts.Rig.World.Time.TimeScale = 1f;
+        impacts.Rig.Step(1f / 64f);
+        Assert.True(shell.LocalScale.X > scale.X && shell.LocalScale.X < 9f);
     }
 
     [Fact]

@@ -43,6 +43,25 @@ public class ScreenAimTests
     }
 
     [Fact]
+    public void DestroyedAimCameraGivesWayToTheMainCamera()
+    {
+        var (rig, main) = RigWithCamera(rock: false);
+        var side = rig.World.CreateObject("Side camera");
+        side.Transform.SetPositionAndRotation(new Vector3(50f, 0f, 0f), Rotation.LookRotation(Vec.Left, Vec.Up));
+        rig.Swarm.aimCamera = side.AddComponent<Camera>();
+        rig.World.Destroy(side);
+        var centre = new Vector2(main.PixelWidth / 2f, main.PixelHeight / 2f);
+
+        Assert.True(rig.Swarm.TryFireFromScreen(centre));
+        rig.Step(0.001f);
+
+        Assert.Same(main, rig.Swarm.aimCamera);
+        var launch = rig.Launches[0];
+        var expected = Vector3.Normalize(main.ScreenPointToRay(centre).GetPoint(180f) - launch.Origin);
+        Assert.True(Vector3.Distance(expected, launch.Direction) < 1e-4f, $"{launch.Direction} vs {expected}");
+    }
+
+    [Fact]
     public void ScreenVolleyWithoutAnyCameraIsRefused()
     {
         var rig = SwarmRig.Create(swordCount: 20);

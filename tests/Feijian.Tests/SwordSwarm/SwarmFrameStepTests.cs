@@ -45,22 +45,26 @@ public class SwarmFrameStepTests
         rig.Step(0.02f);
         var before = new Vector3[12];
         for (int i = 0; i < 12; i++) before[i] = rig.Swarm.SwordRoot(i).Position;
+        Assert.True(rig.Swarm.TryFire(new Vector3(0f, 0f, 100f))); // its first sword is due at once
 
         centre!.Position = new Vector3(0.1f, 0f, 0f);
         rig.Step(0f);
         for (int i = 0; i < 12; i++) Assert.Equal(before[i], rig.Swarm.SwordRoot(i).Position);
         Assert.Equal(Vector3.Zero, rig.Swarm.LeaderVelocity);
+        Assert.Empty(rig.Launches); // no sub-step ran, so nothing launched
 
         rig.Step(0.02f);
+        Assert.Single(rig.Launches);
         // 0.1 m over the 0.02-s step is 5 m/s, smoothed by 1 - e^(-3 * 0.02).
         Assert.Equal(5f * (1f - MathF.Exp(-0.06f)), rig.Swarm.LeaderVelocity.X, 5);
     }
 
     [Theory]
-    [InlineData(100f, 24f, 5f, 24f)]
-    [InlineData(100f, 3f, 5f, 5f)]
-    [InlineData(0.1f, 24f, 5f, 5f)]
-    public void LeaderVelocityIsCappedThenSmoothed(float jump, float followSpeed, float orbitSpeed, float rawSpeed)
+    [InlineData(100f, 0.02f, 24f, 5f, 24f)]
+    [InlineData(100f, 0.02f, 3f, 5f, 5f)]
+    [InlineData(0.1f, 0.02f, 24f, 5f, 5f)]
+    [InlineData(2f, 0.2f, 24f, 5f, 10f)] // measured over the whole 0.2-s frame, smoothed over the clamped 0.1 s
+    public void LeaderVelocityIsCappedThenSmoothed(float jump, float frame, float followSpeed, float orbitSpeed, float rawSpeed)
     {
         var centre = default(Transform);
         var rig = SwarmRig.Create(swordCount: 3, configure: s =>
@@ -71,10 +75,10 @@ public class SwarmFrameStepTests
         });
         rig.Step(0.02f);
         centre!.Position = new Vector3(jump, 0f, 0f);
-        rig.Step(0.02f);
+        rig.Step(frame);
 
         var v = rig.Swarm.LeaderVelocity;
-        Assert.Equal(rawSpeed * (1f - MathF.Exp(-3f * 0.02f)), v.X, 5);
+        Assert.Equal(rawSpeed * (1f - MathF.Exp(-3f * MathF.Min(frame, 0.1f))), v.X, 5);
         Assert.Equal(0f, v.Y);
         Assert.Equal(0f, v.Z);
     }
@@ -118,10 +122,40 @@ public class SwarmFrameStepTests
             Assert.Equal(0, core.PositionCount);
             Assert.Equal(0.48f, core.Time);
             Assert.Equal(1f, core.ColorGradient.Evaluate(0.7f).G, 4); // white, not the launch colour
-            foreach (var r in rig.Swarm.SwordRenderers(i)) Assert.True(r.Enabled);
+            foreach (var r in rig.Swarm.SwordRenderers(i))
+            {
+                Assert.True(r.Enabled);
+                var block = new MaterialPropertyBlock();
+                r.GetPropertyBlock(block);
+                Assert.Equal(rig.Swarm.orbitColor, block.GetColor(ShaderProperty.ToId("_Tint")));
+                Assert.Equal(0f, block.GetFloat(ShaderProperty.ToId("_Dissolve")));
+            }
         }
-        Assert.Empty(rig.Log.Records.Where(r => r.Level == Tolvy.Platform.LogLevel.Error));
+        Assert.DoesNotContain(rig.Log.Records, r => r.Level == Tolvy.Platform.LogLevel.Error);
         Assert.True(rig.Swarm.TryFire(new Vector3(0f, 0f, -200f)));
+    }
+
+    [Fact]
+    public void ResetForgetsTheLeaderVelocityAndMeasuresFromTheNewCentre()
+    {
+        var rider = default(Transform);
+        var rig = SwarmRig.Create(swordCount: 12, configure: s => rider = s.centerPoint = s.World.CreateObject("Rider").Transform);
+        for (int f = 0; f < 30; f++)
+        {
+            rider!.Position += new Vector3(12f / 64f, 0f, 0f);
+            rig.Step(1f / 64f);
+        }
+        Assert.True(rig.Swarm.LeaderVelocity.X > 3f);
+
+        rider!.Position = new Vector3(-50f, 0f, 0f); // the rider put back at its start pose
+        rig.Swarm.ResetCombatProjectiles();
+        Assert.Equal(Vector3.Zero, rig.Swarm.LeaderVelocity);
+        // The flock stands on its slots around the new centre, each sword's lagging centre on it too.
+        Assert.Equal(-50f + 10f * MathF.Cos(rig.Now * 5f / 10f), rig.Swarm.FlockPosition(0).X, 3);
+        for (int i = 0; i < 12; i++) Assert.Equal(rider.Position, rig.Swarm.LaggingCentre(i));
+
+        rig.Step(1f / 64f); // the rider stands still: no jump is measured
+        Assert.Equal(Vector3.Zero, rig.Swarm.LeaderVelocity);
     }
 
     [Fact]
@@ -182,6 +216,42 @@ public class SwarmFrameStepTests
             Assert.Equal(expect, rig.Swarm.CoreTrail(i).Emitting);
             Assert.Equal(expect, rig.Swarm.HaloTrail(i).Emitting);
         }
+    }
+
+    [Theory]
+    [InlineData("verticalSpread", -1f, 0f)]
+    [InlineData("steering", 0f, 0.1f)]
+    [InlineData("neighbourRadius", 0f, 0.1f)]
+    [InlineData("separationRadius", -2f, 0.1f)]
+    [InlineData("separationWeight", -1f, 0f)]
+    [InlineData("alignmentWeight", -1f, 0f)]
+    [InlineData("cohesionWeight", -1f, 0f)]
+    [InlineData("followSpeed", 0f, 0.1f)]
+    [InlineData("followAcceleration", 0f, 0.1f)]
+    [InlineData("followResponse", 0f, 0.1f)]
+    [InlineData("followVariation", 2f, 0.8f)] // beyond 1 a sword would steer away from its goal
+    [InlineData("followVariation", -0.5f, 0f)]
+    [InlineData("swordScale", 0f, 0.1f)]
+    [InlineData("fireCooldown", 0f, 0.01f)]
+    [InlineData("volleySpacing", -1f, 0.01f)]
+    [InlineData("collisionRadius", 0f, 0.01f)]
+    [InlineData("aimDistance", 0f, 1f)]
+    [InlineData("attackDamage", -30f, 0f)]
+    [InlineData("homingTurnRate", 0f, 1f)]
+    [InlineData("homingLeadTime", 1f, 0.25f)]
+    [InlineData("homingLeadTime", -1f, 0f)]
+    [InlineData("trailWidth", 0f, 0.01f)]
+    [InlineData("trailTime", 0f, 0.01f)]
+    [InlineData("orbitSpeed", 0.05f, 0.1f)]
+    public void EditingKeepsEverySettingInsideItsRange(string setting, float edited, float kept)
+    {
+        var rig = SwarmRig.Create(swordCount: 3);
+        var field = typeof(SwordSwarmFX.SwordSwarmController).GetField(setting)!;
+        field.SetValue(rig.Swarm, edited);
+
+        rig.Swarm.NotifySettingsEdited();
+
+        Assert.Equal(kept, (float)field.GetValue(rig.Swarm)!);
     }
 
     [Fact]

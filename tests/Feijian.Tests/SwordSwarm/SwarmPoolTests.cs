@@ -35,7 +35,15 @@ public class SwarmPoolTests
     {
         var rig = SwarmRig.Create(swordCount: 80, children: 5);
         rig.Pool.GetChild(2).SceneObject.SetActive(false);
+        // Sword 0 brings a mesh on a switched-off child and a line of its own: only the mesh is its look.
+        var model = rig.World.CreateObject("Model", rig.Pool.GetChild(0));
+        var mesh = model.AddComponent<MeshRenderer>();
+        model.SetActive(false);
+        rig.Pool.GetChild(0).SceneObject.AddComponent<LineRenderer>();
         rig.Swarm.Initialize();
+
+        Assert.Equal(new Renderer[] { mesh }, rig.Swarm.SwordRenderers(0));
+        Assert.Empty(rig.Swarm.SwordRenderers(1));
 
         Assert.Equal(5, rig.Swarm.SwordTotal);
         Assert.True(rig.Pool.GetChild(2).SceneObject.ActiveSelf);
@@ -105,6 +113,7 @@ public class SwarmPoolTests
             Assert.Equal(corners, trail.CornerVertices);
             Assert.Equal(1f, trail.WidthCurve.Evaluate(0f), 5);
             Assert.Equal(0f, trail.WidthCurve.Evaluate(1f), 5);
+            Assert.Equal(0.84375f, trail.WidthCurve.Evaluate(0.25f), 4); // eased, not straight
             Assert.Equal(ShadowCasting.Off, trail.ShadowCasting);
             Assert.False(trail.ReceiveShadows);
             Assert.True(trail.Emitting);
@@ -179,7 +188,7 @@ public class SwarmPoolTests
         }
     }
 
-    public static TheoryData<string> MissingReferences => new() { "pool", "source", "sword", "glow", "trail" };
+    public static TheoryData<string> MissingReferences => new() { "pool", "source", "sword", "glow", "trail", "destroyed pool", "destroyed source" };
 
     [Theory]
     [MemberData(nameof(MissingReferences))]
@@ -194,6 +203,8 @@ public class SwarmPoolTests
                 case "sword": s.swordMaterial = null; break;
                 case "glow": s.glowMaterial = null; break;
                 case "trail": s.trailMaterial = null; break;
+                case "destroyed pool": s.World.Destroy(s.poolRoot!.SceneObject); break;
+                case "destroyed source": s.World.Destroy(s.swordSource!); break;
             }
         });
         rig.Steps(3, 0.02f);
@@ -212,8 +223,8 @@ public class SwarmPoolTests
         Assert.Equal(0, rig.Swarm.OrbitCount + rig.Swarm.QueuedCount + rig.Swarm.FlyingCount + rig.Swarm.WaitingCount);
         Assert.Equal(0, rig.Swarm.BurstTotal);
         // Nothing adopted (no trails added), nothing created, the template left alone.
-        Assert.Equal(3, rig.Pool.ChildCount);
-        Assert.Equal(0, rig.Pool.GetChild(0).ChildCount);
+        Assert.Equal(missing == "destroyed pool" ? 0 : 3, rig.Pool.ChildCount);
+        for (int i = 0; i < rig.Pool.ChildCount; i++) Assert.Equal(0, rig.Pool.GetChild(i).ChildCount);
         Assert.True(rig.Source.ActiveSelf);
 
         // Switching it on again does not retry.

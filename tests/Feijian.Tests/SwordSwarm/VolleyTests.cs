@@ -37,6 +37,21 @@ public class VolleyTests
     }
 
     [Fact]
+    public void EqualDistancesGoToTheLowestIndexFirst()
+    {
+        // Four swords flat on the ring and a target at its centre: all four are 10 m away.
+        var rig = SwarmRig.Create(swordCount: 4, configure: s => s.verticalSpread = 0f);
+        rig.Step(0f);
+        for (int i = 1; i < 4; i++)
+            Assert.Equal(Vector3.DistanceSquared(rig.Swarm.SwordRoot(0).Position, Vector3.Zero), Vector3.DistanceSquared(rig.Swarm.SwordRoot(i).Position, Vector3.Zero));
+        rig.NextVolleyDraws(2);
+
+        Assert.True(rig.Swarm.TryFire(Vector3.Zero));
+
+        Assert.Equal(new[] { State.Queued, State.Queued, State.Orbit, State.Orbit }, Enumerable.Range(0, 4).Select(rig.Swarm.StateOf));
+    }
+
+    [Fact]
     public void TwoOrbitingSwordsAndADrawOfThreeGiveAVolleyOfTwo()
     {
         var rig = SwarmRig.Create(swordCount: 5, configure: s => s.fireCooldown = 0.01f);
@@ -119,19 +134,45 @@ public class VolleyTests
     }
 
     [Theory]
-    [InlineData(1f)]
-    [InlineData(-1f)]
-    public void VerticalHandLaunchUsesWorldForwardAsUp(float vertical)
+    [InlineData(1f, 0f, true)]
+    [InlineData(-1f, 0f, true)]
+    [InlineData(0.95f, 0.3122f, false)] // steep, but not past 0.98: world up stays the up axis, in flight too
+    [InlineData(-0.95f, 0.3122f, false)]
+    public void VerticalHandLaunchUsesWorldForwardAsUp(float y, float z, bool forwardUp)
     {
         var rig = SwarmRig.Create(swordCount: 10);
         rig.Step(0.02f);
-        var (hand, aim) = rig.Hand(Vector3.Zero, new Vector3(0f, vertical, 0f));
+        var aimDirection = Vector3.Normalize(new Vector3(0f, y, z));
+        var (hand, aim) = rig.Hand(Vector3.Zero, aimDirection);
         Assert.True(rig.Swarm.TryFireFromHandRay(hand, aim));
-        rig.Step(0.02f);
+        rig.Steps(3, 0.02f);
 
         var sword = rig.Swarm.SwordRoot(rig.IndexIn(State.Flying));
-        Assert.True(Vector3.Distance(new Vector3(0f, vertical, 0f), sword.Forward) < 1e-4f);
-        Assert.True(Vector3.Distance(Vec.Forward, sword.Up) < 1e-4f, $"up {sword.Up}");
+        var expectedUp = Rotation.Up(Rotation.LookRotation(aimDirection, forwardUp ? Vec.Forward : Vec.Up));
+        Assert.True(Vector3.Distance(aimDirection, sword.Forward) < 1e-4f);
+        Assert.True(Vector3.Distance(expectedUp, sword.Up) < 1e-4f, $"up {sword.Up}, expected {expectedUp}");
+    }
+
+    [Fact]
+    public void HomingLaunchStraightUpIsTurnedAtOnceWithWorldForwardAsUp()
+    {
+        var rig = SwarmRig.Create(swordCount: 10, configure: s =>
+        {
+            s.verticalSpread = 0f;
+            s.volleySpacing = 1f;
+        });
+        rig.Step(0.02f);
+        var enemy = TestEnemies.Spawn(rig.World, rig.Swarm.SwordRoot(0).Position + new Vector3(0f, 50f, 0f));
+        rig.Swarm.targetLock = TestEnemies.LockOn(rig.World, enemy);
+        Assert.True(rig.Swarm.TryFire(new Vector3(0f, 0f, -100f))); // the lock's aim point replaces this
+        rig.Step(0.02f);
+
+        Assert.Equal(State.Flying, rig.Swarm.StateOf(0));
+        var sword = rig.Swarm.SwordRoot(0);
+        // Looking up at the enemy from the launch on, not turned there bit by bit by the flight.
+        Assert.True(Vector3.Distance(rig.Swarm.FlightDirection(0), sword.Forward) < 1e-3f, $"forward {sword.Forward}, flight {rig.Swarm.FlightDirection(0)}");
+        Assert.True(sword.Forward.Y > 0.99f);
+        Assert.True(Vector3.Distance(Vec.Forward, sword.Up) < 0.01f, $"up {sword.Up}");
     }
 
     [Fact]
@@ -147,6 +188,22 @@ public class VolleyTests
         Assert.Equal(State.Flying, rig.Swarm.StateOf(3));
         Assert.True(Vector3.Distance(sword.Forward, rig.Swarm.FlightDirection(3)) < 1e-3f, $"forward {sword.Forward}, flight {rig.Swarm.FlightDirection(3)}, velocity {rig.Swarm.FlockVelocity(3)}");
         Assert.True(Vector3.Dot(rig.Swarm.FlockVelocity(3), rig.Swarm.FlightDirection(3)) > 0.9f * rig.Swarm.FlockVelocity(3).Length());
+    }
+
+    [Fact]
+    public void HandVolleyAimsAheadOfTheHandNotOfTheAimSource()
+    {
+        var rig = SwarmRig.Create(swordCount: 80, configure: s => s.verticalSpread = 0f);
+        rig.Step(0.02f);
+        var hand = rig.World.CreateObject("Hand emitter").Transform;
+        var aim = rig.World.CreateObject("Aim source").Transform;
+        aim.Position = new Vector3(100f, 0f, 0f); // same +z forward, 100 m to the side
+        rig.NextVolleyDraws(2);
+
+        Assert.True(rig.Swarm.TryFireFromHandRay(hand, aim));
+
+        // 180 m ahead of the hand is straight over sword 20 (a quarter turn round the ring), not over the aim source's side.
+        Assert.Equal(State.Queued, rig.Swarm.StateOf(20));
     }
 
     [Fact]
@@ -182,13 +239,18 @@ public class VolleyTests
         Assert.Equal(0f, rig.Swarm.CooldownRemaining);
     }
 
-    [Fact]
-    public void RayVolleyAimsAtTheFirstHitThatIsNotIgnored()
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void RayVolleyAimsAtTheNearestHitThatIsNotIgnored(bool nearRockFirst)
     {
         var rider = default(Transform);
         var rig = SwarmRig.Create(swordCount: 10, configure: s => rider = s.ignoreCollisionRoot = s.World.CreateObject("Rider").Transform);
         rig.Sphere("Rider body", new Vector3(0f, 0f, 5f), 1f, rider);
+        // The query reports colliders in the order they were made; the nearer rock counts either way.
+        if (!nearRockFirst) rig.Sphere("Far rock", new Vector3(0f, 0f, 80f), 2f);
         rig.Sphere("Rock", new Vector3(0f, 0f, 40f), 2f);
+        if (nearRockFirst) rig.Sphere("Far rock", new Vector3(0f, 0f, 80f), 2f);
         rig.Step(0.02f);
 
         Assert.True(rig.Swarm.TryFireFromRay(new Ray(Vector3.Zero, Vec.Forward)));

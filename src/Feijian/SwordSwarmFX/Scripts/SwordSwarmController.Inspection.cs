@@ -4,7 +4,7 @@ using Tolvy.Rendering;
 
 namespace SwordSwarmFX;
 
-// Read-only views of the per-sword records for the game's tests.
+// Views of the per-sword records for the game's tests, and one way to set up a flocking sword.
 public sealed partial class SwordSwarmController
 {
     internal int SwordTotal => agents?.Length ?? 0;
@@ -17,6 +17,8 @@ public sealed partial class SwordSwarmController
 
     internal Vector3 FlockVelocity(int index) => agents![index].velocity;
 
+    internal Vector3 LaggingCentre(int index) => agents![index].followCenter;
+
     internal Vector3 FlightDirection(int index) => agents![index].direction;
 
     internal float FlightSpeed(int index) => agents![index].speed;
@@ -28,6 +30,16 @@ public sealed partial class SwordSwarmController
     internal IReadOnlyList<Renderer> SwordRenderers(int index) => agents![index].renderers;
 
     internal Vector3 LeaderVelocity => centerVelocity;
+
+    /// <summary>Puts a flocking sword at a position with a velocity, its lagging centre on the current centre.</summary>
+    internal void PlaceInFlock(int index, Vector3 position, Vector3 velocity)
+    {
+        var a = agents![index];
+        a.position = position;
+        a.velocity = velocity;
+        a.followCenter = Center;
+        a.root.Position = position;
+    }
 
     internal int BurstTotal => bursts.Count;
 

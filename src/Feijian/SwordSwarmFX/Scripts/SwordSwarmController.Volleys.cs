@@ -41,9 +41,10 @@ public sealed partial class SwordSwarmController
     /// <summary>Fires through a screen point (pixels) of the aim camera.</summary>
     public bool TryFireFromScreen(Vector2 screenPosition)
     {
-        if (aimCamera is null) aimCamera = World.Rendering.MainCamera;
-        if (aimCamera is null) return false;
-        var ray = aimCamera.ScreenPointToRay(screenPosition);
+        // A destroyed camera is as good as none: fall back to the main camera.
+        if (!aimCamera.Exists()) aimCamera = World.Rendering.MainCamera;
+        if (!aimCamera.Exists()) return false;
+        var ray = aimCamera!.ScreenPointToRay(screenPosition);
         if (targetLock.Exists()) targetLock!.TryAcquireFromRay(ray);
         var target = FindHit(ray.Origin, ray.Direction, aimDistance, 0f, out var hit) ? hit.Point : ray.Origin + ray.Direction * aimDistance;
         return QueueVolley(target, null, null);

@@ -294,19 +294,21 @@ public sealed partial class SwordSwarmController : Behaviour
     {
         if (initialized) return;
         block ??= new MaterialPropertyBlock();
-        if (poolRoot is null || swordSource is null || swordMaterial is null || glowMaterial is null || trailMaterial is null)
+        // A destroyed pool root or template counts as missing: swords made under it would never show.
+        if (!poolRoot.Exists() || !swordSource.Exists() || swordMaterial is null || glowMaterial is null || trailMaterial is null)
         {
             Log.Error(MissingReferencesMessage, this);
             Enabled = false;
             return;
         }
-        if (aimCamera is null) aimCamera = World.Rendering.MainCamera;
+        if (!aimCamera.Exists()) aimCamera = World.Rendering.MainCamera;
 
-        int children = poolRoot.ChildCount;
+        var pool = poolRoot!;
+        int children = pool.ChildCount;
         agents = new Agent[children];
         for (int i = 0; i < children; i++)
         {
-            var child = poolRoot.GetChild(i);
+            var child = pool.GetChild(i);
             child.SceneObject.SetActive(true);
             var found = new List<Renderer>();
             child.SceneObject.GetComponentsInChildren(found, includeInactive: true);
@@ -323,7 +325,7 @@ public sealed partial class SwordSwarmController : Behaviour
             ResetToOrbit(a, false);
         }
 
-        swordSource.SetActive(false);
+        swordSource!.SetActive(false);
         for (int i = 0; i < 12; i++) bursts.Add(CreateBurst(i));
 
         lastCenter = Center;
@@ -427,6 +429,30 @@ public sealed partial class SwordSwarmController : Behaviour
 
     protected override void OnSettingsEdited()
     {
+        // Every setting's own editor limit first (the editor admits no value outside it) ...
+        verticalSpread = MathF.Max(verticalSpread, 0f);
+        steering = MathF.Max(steering, 0.1f);
+        neighbourRadius = MathF.Max(neighbourRadius, 0.1f);
+        separationRadius = MathF.Max(separationRadius, 0.1f);
+        separationWeight = MathF.Max(separationWeight, 0f);
+        alignmentWeight = MathF.Max(alignmentWeight, 0f);
+        cohesionWeight = MathF.Max(cohesionWeight, 0f);
+        followSpeed = MathF.Max(followSpeed, 0.1f);
+        followAcceleration = MathF.Max(followAcceleration, 0.1f);
+        followResponse = MathF.Max(followResponse, 0.1f);
+        followVariation = Maths.Clamp(followVariation, 0f, 0.8f);
+        swordScale = MathF.Max(swordScale, 0.1f);
+        fireCooldown = MathF.Max(fireCooldown, 0.01f);
+        volleySpacing = MathF.Max(volleySpacing, 0.01f);
+        collisionRadius = MathF.Max(collisionRadius, 0.01f);
+        aimDistance = MathF.Max(aimDistance, 1f);
+        attackDamage = MathF.Max(attackDamage, 0f);
+        homingTurnRate = MathF.Max(homingTurnRate, 1f);
+        homingLeadTime = Maths.Clamp(homingLeadTime, 0f, 0.25f);
+        trailWidth = MathF.Max(trailWidth, 0.01f);
+        trailTime = MathF.Max(trailTime, 0.01f);
+
+        // ... then the swarm's own checks in this order, each later one using the values already clamped.
         swordCount = Maths.Clamp(swordCount, MinimumSwords, MaximumSwords);
         orbitRadius = MathF.Max(orbitRadius, 0.5f);
         orbitSpeed = MathF.Max(orbitSpeed, 0.1f);
