@@ -91,7 +91,8 @@ public sealed partial class MainScene
         line.WidthMultiplier = 0.008f;
         line.StartColor = RayColor;
         line.EndColor = new Color(RayColor.R, RayColor.G, RayColor.B, 0f);
-        line.SharedMaterial = Lit("Controller ray", RayColor, world.Rendering.Shaders.Transparent);
+        // Drawn by the combat-effect pass, after the clouds, so the cloud layer never hides the ray.
+        line.SharedMaterial = SwordMaterials.CreateTrailMaterial();
         line.ShadowCasting = ShadowCasting.Off;
         var drawer = controller.AddComponent<ControllerRayLine>();
         drawer.ray = ray;

@@ -1,0 +1,293 @@
+using System.Diagnostics;
+using System.Numerics;
+using Feijian.Scenes;
+using Tolvy;
+using Tolvy.Input;
+using Tolvy.Mathematics;
+using Tolvy.Platform;
+using Tolvy.XR;
+using Xunit.Abstractions;
+
+namespace Feijian.RenderTests;
+
+/// <summary>
+/// The main scene in the real window at 1280×720 as the headset build runs it (android, quality
+/// step 0): 20 s of scripted keyboard and mouse input through the XR simulator, with screenshots at
+/// the start, in combat with a tengu locked, and just after the kill.
+/// </summary>
+[Collection("Window")]
+public class MainSceneRenderTests(WindowFixture window, ITestOutputHelper output)
+{
+    private const float PlaySeconds = 20f;
+    private const float MinimumFps = 20f;
+    private static readonly Color HealthyBar = new(0.24f, 0.92f, 0.65f);
+    public static readonly string ShotFolder = Path.Combine(Path.GetTempPath(), "feijian-main-scene");
+
+    [DisplayFact]
+    public void Twenty_seconds_of_play_show_clouds_swords_a_locked_tengu_and_the_HUD_above_20_fps()
+    {
+        var log = new MemoryLogSink();
+        var options = window.Host.CreateWorldOptions();
+        options.RethrowExceptions = true;
+        options.RandomSeed = 3;
+        options.Platform = RuntimePlatform.Android;
+        options.LogSinks.Add(log);
+        var world = new World(options);
+        window.Host.Device.Log = world.Log;
+        Directory.CreateDirectory(ShotFolder);
+        try
+        {
+            var keyboard = world.Input.AddDevice(new Keyboard());
+            var mouse = world.Input.AddDevice(new Mouse());
+            var simulator = XRSimulator.Install(world);
+            var scene = MainScene.Build(world);
+            // The first tengu comes 4 s after take-off instead of 10, so a kill fits the 20 s.
+            scene.Game.enemyStartDelay = 4f;
+            var play = new Play(window, world, keyboard, mouse, simulator, scene);
+
+            play.Run(1.5f);
+            var start = play.Shoot(Path.Combine(ShotFolder, "start.png"));
+            CheckHud(start, scene);
+            CheckSwords(start, play.SwordsOnScreen, "start", 12);
+            CheckClouds(start);
+
+            play.Tap(Key.Space);
+            Assert.True(scene.Flight.flying);
+            play.RunUntil(() => scene.Game.ActiveEnemies > 0, 8f, "the first tengu");
+            var target = FirstLive(scene.Game);
+            play.RunUntil(() =>
+            {
+                play.LookAt(target.TargetAimPoint);
+                return scene.Lock.LockedTarget == target;
+            }, 4f, "the lock");
+            play.Run(0.3f, () => play.LookAt(target.TargetAimPoint));
+            var combat = play.Shoot(Path.Combine(ShotFolder, "combat.png"));
+            CheckHud(combat, scene);
+            // In flight the flock trails the rider: fewer swords ahead.
+            CheckSwords(combat, play.SwordsOnScreen, "combat", 3);
+            CheckEnemyAndMarker(combat, play.ScreenPoint(target.TargetAimPoint));
+
+            keyboard[Key.E].Set(true);
+            play.RunUntil(() =>
+            {
+                play.LookAt(target.TargetAimPoint);
+                return scene.Flight.AcceptedTriggerVolleys > 0;
+            }, 1f, "the volley");
+            keyboard[Key.E].Set(false);
+            play.RunUntil(() =>
+            {
+                play.LookAt(target.TargetAimPoint);
+                return !target.Alive;
+            }, 5f, "the kill");
+            play.StopLooking();
+            play.Run(0.15f);
+            var kill = play.Shoot(Path.Combine(ShotFolder, "after-kill.png"));
+            CheckHud(kill, scene);
+            CheckSwords(kill, play.SwordsOnScreen, "after the kill", 3);
+            Assert.Equal(1, scene.Game.EnemiesDestroyed);
+
+            // Steer about for the rest of the 20 s: A turns, S climbs.
+            keyboard[Key.A].Set(true);
+            keyboard[Key.S].Set(true);
+            play.Run(PlaySeconds - play.Elapsed);
+            keyboard[Key.A].Set(false);
+            keyboard[Key.S].Set(false);
+
+            float withClouds = play.MedianFps;
+            float slowest = play.PercentileFps(0.9);
+            output.WriteLine($"android 1280x720 with clouds: median {withClouds:F1} fps, 90% of frames above {slowest:F1} fps over {play.Measured} frames");
+            Assert.True(slowest > MinimumFps, $"90% of frames should run above {MinimumFps} fps, got {slowest:F1} (median {withClouds:F1})");
+
+            // For the record only: the same view without the cloud pass.
+            scene.Clouds.renderClouds = false;
+            play.ResetTimes();
+            play.Run(3f);
+            output.WriteLine($"android 1280x720 without clouds: median {play.MedianFps:F1} fps over {play.Measured} frames");
+            Assert.Equal(0, log.Count(LogLevel.Error));
+        }
+        finally
+        {
+            world.Shutdown();
+        }
+    }
+
+    private static FighterEnemyAI FirstLive(SwordCombatGame game)
+    {
+        foreach (var e in game.Enemies)
+            if (e.Alive) return e;
+        throw new Xunit.Sdk.XunitException("no live tengu");
+    }
+
+    // The bar's left part, a few pixels inside its edge: exactly the round's healthy colour (drawn last, opaque).
+    private static void CheckHud(PngImage png, MainScene scene)
+    {
+        Assert.Equal((WindowFixture.Width, WindowFixture.Height), (png.Width, png.Height));
+        float scale = WindowFixture.Height / MainScene.HudHeight;
+        var bar = MainScene.HealthBarCentre;
+        int x = (int)(WindowFixture.Width / 2f + (bar.X - MainScene.HealthBarSize.X / 2f + 12f) * scale);
+        int y = (int)(WindowFixture.Height / 2f + bar.Y * scale);
+        ColorAssert.Near(HealthyBar, png[x, png.Height - 1 - y], 3, "health bar");
+        Assert.True(scene.HealthFill.FillAmount > 0.5f);
+    }
+
+    // Sword steel and aura read pale blue over the warm clouds and the evening sky: look for it at
+    // the middle of the blades of the swords in view.
+    private static void CheckSwords(PngImage png, IReadOnlyList<(Vector2 From, Vector2 To)> blades, string when, int inView)
+    {
+        int seen = 0;
+        foreach (var (from, to) in blades)
+        {
+            for (int k = 0; k <= 8; k++)
+            {
+                if (!AnyPixel(png, Vector2.Lerp(from, to, k / 8f), 2, c => c.B > c.R + 35 && c.B > 140)) continue;
+                seen++;
+                break;
+            }
+        }
+        Assert.True(blades.Count >= inView, $"{when}: only {blades.Count} swords in view");
+        Assert.True(seen >= blades.Count / 3, $"{when}: sword colours at {seen} of {blades.Count} blades in view");
+    }
+
+    // Below the horizon straight ahead at the start: bright, warm cloud tops.
+    private static void CheckClouds(PngImage png)
+    {
+        var c = png[png.Width / 2, (int)(png.Height * 0.62f)];
+        Assert.True(c.R > 170 && c.R >= c.B, $"cloud tops below the horizon, got ({c.R}, {c.G}, {c.B})");
+    }
+
+    // The tengu's dark robe at its aim point and the red-orange lock ring round it.
+    private static void CheckEnemyAndMarker(PngImage png, Vector2 enemy)
+    {
+        Assert.True(AnyPixel(png, enemy, 6, c => c.R + c.G + c.B < 300), $"no tengu at {enemy}");
+        Assert.True(AnyPixel(png, enemy, 70, c => c.R > 200 && c.G < 150 && c.B < 110), $"no lock marker round {enemy}");
+    }
+
+    private static bool AnyPixel(PngImage png, Vector2 at, int radius, Func<(byte R, byte G, byte B), bool> test)
+    {
+        int cx = (int)at.X, cy = (int)at.Y;
+        for (int y = cy - radius; y <= cy + radius; y++)
+            for (int x = cx - radius; x <= cx + radius; x++)
+                if (x >= 0 && y >= 0 && x < png.Width && y < png.Height && test(png[x, png.Height - 1 - y])) return true;
+        return false;
+    }
+
+    /// <summary>Frames in real time, as the host runs them, with the frame times kept for the fps figures.</summary>
+    private sealed class Play(WindowFixture window, World world, Keyboard keyboard, Mouse mouse, XRSimulator simulator, MainScene scene)
+    {
+        private readonly Stopwatch clock = Stopwatch.StartNew();
+        private readonly List<double> frameMs = new();
+        private double last;
+
+        public float Elapsed => (float)clock.Elapsed.TotalSeconds;
+
+        public int Measured => frameMs.Count;
+
+        public float MedianFps => 1000f / (float)Percentile(0.5);
+
+        public float PercentileFps(double share) => 1000f / (float)Percentile(share);
+
+        public void ResetTimes() => frameMs.Clear();
+
+        public void Frame(bool measure = true)
+        {
+            double now = clock.Elapsed.TotalSeconds;
+            float dt = (float)Math.Clamp(now - last, 1e-4, 0.1);
+            last = now;
+            var begun = Stopwatch.GetTimestamp();
+            window.Frame(world, dt);
+            // The first second holds the start-up's one-off work.
+            if (measure && now > 1.0) frameMs.Add(Stopwatch.GetElapsedTime(begun).TotalMilliseconds);
+        }
+
+        public void Run(float seconds, Action? each = null)
+        {
+            double until = clock.Elapsed.TotalSeconds + seconds;
+            while (clock.Elapsed.TotalSeconds < until)
+            {
+                each?.Invoke();
+                Frame();
+            }
+        }
+
+        public void RunUntil(Func<bool> condition, float seconds, string what)
+        {
+            double until = clock.Elapsed.TotalSeconds + seconds;
+            while (!condition())
+            {
+                if (clock.Elapsed.TotalSeconds >= until) throw new Xunit.Sdk.XunitException($"Timed out after {seconds} s waiting for {what}.");
+                Frame();
+            }
+        }
+
+        public void Tap(Key key)
+        {
+            keyboard[key].Set(true);
+            Frame();
+            keyboard[key].Set(false);
+            Frame();
+        }
+
+        public void LookAt(Vector3 point)
+        {
+            var head = scene.Camera.Transform;
+            var local = scene.Rider.Transform.InverseTransformDirection(point - head.Position);
+            float yaw = MathF.Atan2(local.X, local.Z) * Maths.Rad2Deg;
+            float pitch = -MathF.Asin(Maths.Clamp(local.Y / local.Length(), -1f, 1f)) * Maths.Rad2Deg;
+            float dyaw = Maths.Repeat(yaw - simulator.Yaw + 180f, 360f) - 180f;
+            mouse.RightButton.Set(true);
+            mouse.Delta.Set(new Vector2(dyaw, simulator.Pitch - pitch) / XRSimulator.LookDegreesPerPixel);
+        }
+
+        public void StopLooking()
+        {
+            mouse.RightButton.Set(false);
+            mouse.Delta.Set(Vector2.Zero);
+        }
+
+        /// <summary>Window pixel of a world point (bottom-left origin).</summary>
+        public Vector2 ScreenPoint(Vector3 point)
+        {
+            var p = scene.Camera.WorldToScreenPoint(point);
+            return new Vector2(p.X, p.Y);
+        }
+
+        /// <summary>
+        /// Pixels a sword's length either side of each sword in front of the camera, inside the
+        /// window and clear of the HUD: the blade lies between them.
+        /// </summary>
+        public IReadOnlyList<(Vector2 From, Vector2 To)> SwordsOnScreen { get; private set; } = Array.Empty<(Vector2, Vector2)>();
+
+        /// <summary>Renders one more frame and saves it; the sword positions are those of that frame.</summary>
+        public PngImage Shoot(string path)
+        {
+            StopLooking();
+            world.Rendering.RequestScreenshot(path);
+            Frame(measure: false);
+            var blades = new List<(Vector2, Vector2)>();
+            var pool = scene.Swarm.poolRoot!;
+            float reach = SwordMesh.Length * scene.Swarm.swordScale;
+            for (int i = 0; i < pool.ChildCount; i++)
+            {
+                var sword = pool.GetChild(i);
+                if (!sword.SceneObject.ActiveInHierarchy) continue;
+                var a = scene.Camera.WorldToScreenPoint(sword.Position - sword.Forward * reach);
+                var b = scene.Camera.WorldToScreenPoint(sword.Position + sword.Forward * reach);
+                if (!OnScreen(a) || !OnScreen(b)) continue;
+                blades.Add((new Vector2(a.X, a.Y), new Vector2(b.X, b.Y)));
+            }
+            SwordsOnScreen = blades;
+            return PngImage.Load(path);
+        }
+
+        private static bool OnScreen(Vector3 p) =>
+            p.Z > 0.5f && p.X >= 10 && p.Y >= 10 && p.X <= WindowFixture.Width - 10 && p.Y <= WindowFixture.Height * 0.75f;
+
+        private double Percentile(double share)
+        {
+            if (frameMs.Count == 0) return double.PositiveInfinity;
+            var sorted = new List<double>(frameMs);
+            sorted.Sort();
+            return sorted[Math.Min(sorted.Count - 1, (int)(share * sorted.Count))];
+        }
+    }
+}
