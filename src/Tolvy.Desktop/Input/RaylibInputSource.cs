@@ -17,6 +17,8 @@ internal sealed class RaylibInputSource : IInputSource
     private readonly Mouse mouse;
     private readonly KeyboardKey[] keyMap;
     private readonly Key[] keys;
+    private readonly int[] slotOfRaylibKey = new int[512];
+    private readonly bool[] tapped;
     private Gamepad? gamepad;
 
     public RaylibInputSource(Keyboard keyboard, Mouse mouse)
@@ -26,14 +28,23 @@ internal sealed class RaylibInputSource : IInputSource
         keys = Keyboard.Keys.ToArray();
         keyMap = new KeyboardKey[keys.Length];
         for (int i = 0; i < keys.Length; i++) keyMap[i] = RaylibKeys.Of(keys[i]);
+        tapped = new bool[keys.Length];
+        Array.Fill(slotOfRaylibKey, -1);
+        for (int i = 0; i < keys.Length; i++)
+            if (keyMap[i] != KeyboardKey.Null && (uint)keyMap[i] < (uint)slotOfRaylibKey.Length) slotOfRaylibKey[(int)keyMap[i]] = i;
     }
 
     public void Update(InputSystem input, float deltaTime)
     {
         if (!Raylib.IsWindowReady()) return;
 
+        // A tap pressed and released between two polls is only in the window's queue of presses:
+        // it still counts as down for one frame.
+        Array.Clear(tapped);
+        for (int code = Raylib.GetKeyPressed(); code != 0; code = Raylib.GetKeyPressed())
+            if ((uint)code < (uint)slotOfRaylibKey.Length && slotOfRaylibKey[code] >= 0) tapped[slotOfRaylibKey[code]] = true;
         for (int i = 0; i < keys.Length; i++)
-            keyboard[keys[i]].Set(keyMap[i] != KeyboardKey.Null && Raylib.IsKeyDown(keyMap[i]));
+            keyboard[keys[i]].Set(keyMap[i] != KeyboardKey.Null && (Raylib.IsKeyDown(keyMap[i]) || tapped[i]));
 
         // The window reports y downwards; the engine's screen points grow upwards from the bottom left.
         var position = Raylib.GetMousePosition();
@@ -41,12 +52,14 @@ internal sealed class RaylibInputSource : IInputSource
         mouse.Position.Set(new System.Numerics.Vector2(position.X, Raylib.GetScreenHeight() - position.Y));
         mouse.Delta.Set(new System.Numerics.Vector2(delta.X, -delta.Y));
         mouse.Scroll.Set(Raylib.GetMouseWheelMoveV());
-        mouse.LeftButton.Set(Raylib.IsMouseButtonDown(MouseButton.Left));
-        mouse.RightButton.Set(Raylib.IsMouseButtonDown(MouseButton.Right));
-        mouse.MiddleButton.Set(Raylib.IsMouseButtonDown(MouseButton.Middle));
+        mouse.LeftButton.Set(Held(MouseButton.Left));
+        mouse.RightButton.Set(Held(MouseButton.Right));
+        mouse.MiddleButton.Set(Held(MouseButton.Middle));
 
         PollGamepad(input);
     }
+
+    private static bool Held(MouseButton button) => Raylib.IsMouseButtonDown(button) || Raylib.IsMouseButtonPressed(button);
 
     private void PollGamepad(InputSystem input)
     {
