@@ -45,6 +45,9 @@ public sealed class AnimationClip
     public string GetCurvePath(int index) => tracks[index].Path;
 
     /// <summary>Sets the rotation keys of a bone: times strictly rising within the clip, one rotation each.</summary>
+    /// <summary>Rises when a bone track is added or changed: animators bound to the clip rebuild at their next rebind.</summary>
+    internal int BindingVersion { get; private set; }
+
     public void SetRotationCurve(string path, ReadOnlySpan<float> times, ReadOnlySpan<Quaternion> rotations)
     {
         CheckKeys(path, times, rotations.Length, "rotation");
@@ -59,6 +62,7 @@ public sealed class AnimationClip
         var track = TrackFor(path);
         track.RotationTimes = times.ToArray();
         track.Rotations = keys;
+        BindingVersion++;
     }
 
     /// <summary>Sets the position keys of a bone: times strictly rising within the clip, one position each.</summary>
@@ -74,6 +78,7 @@ public sealed class AnimationClip
         var track = TrackFor(path);
         track.PositionTimes = times.ToArray();
         track.Positions = positions.ToArray();
+        BindingVersion++;
     }
 
     public AnimationEvent AddEvent(float time, string functionName) => AddEvent(time, functionName, 0f, 0, null);

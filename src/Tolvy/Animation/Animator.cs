@@ -102,6 +102,13 @@ public sealed class Animator : Behaviour
     public void Rebind()
     {
         pose?.RestoreDefaults(applyRootMotion);
+        if (pose is not null && controller is not null && pose.StillBinds(Transform, controller))
+        {
+            // A pooled character respawning: same bones, same clips; only the playback restarts.
+            var list = controller.Layers;
+            for (int i = 0; i < layers.Length; i++) layers[i].Start(list[i].DefaultState, 0f);
+            return;
+        }
         pose = null;
         EnsureBound();
     }

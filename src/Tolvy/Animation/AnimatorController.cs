@@ -14,11 +14,15 @@ public sealed class AnimatorController
 
     public IReadOnlyList<AnimatorLayer> Layers => layers;
 
+    /// <summary>Rises when a layer or state is added or a state's clip changes.</summary>
+    internal int BindingVersion { get; set; }
+
     public AnimatorLayer AddLayer(string name)
     {
         if (string.IsNullOrEmpty(name)) throw new ArgumentException($"Controller '{Name}': a layer needs a name.", nameof(name));
         var layer = new AnimatorLayer(this, name, layers.Count);
         layers.Add(layer);
+        BindingVersion++;
         return layer;
     }
 

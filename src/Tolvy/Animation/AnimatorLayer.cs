@@ -41,6 +41,7 @@ public sealed class AnimatorLayer
         var state = new AnimatorState(this, name, clip, speed);
         states.Add(state);
         defaultState ??= state;
+        Controller.BindingVersion++;
         return state;
     }
 

@@ -28,7 +28,17 @@ public sealed class AnimatorState
     public int ShortNameHash { get; }
 
     /// <summary>The clip played; a state without one holds the layer's underlying pose.</summary>
-    public AnimationClip? Clip { get; set; }
+    public AnimationClip? Clip
+    {
+        get => clip;
+        set
+        {
+            clip = value;
+            Layer.Controller.BindingVersion++;
+        }
+    }
+
+    private AnimationClip? clip;
 
     /// <summary>Playback rate of this state, multiplied by the animator's speed.</summary>
     public float Speed

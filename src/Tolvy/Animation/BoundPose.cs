@@ -35,9 +35,33 @@ internal sealed class BoundPose
 
     public int Count => bones.Length;
 
+    private AnimatorController? boundController;
+    private int controllerVersion;
+    private AnimationClip[] boundClips = Array.Empty<AnimationClip>();
+    private int[] clipVersions = Array.Empty<int>();
+    private bool anyMissing;
+
+    /// <summary>
+    /// True while a rebind may keep these bindings: same controller, nothing in it edited
+    /// since (controller or clips), every bone found then and still standing below <paramref name="root"/>.
+    /// </summary>
+    public bool StillBinds(Transform root, AnimatorController controller)
+    {
+        if (!ReferenceEquals(controller, boundController) || anyMissing || controller.BindingVersion != controllerVersion) return false;
+        for (int i = 0; i < boundClips.Length; i++)
+            if (boundClips[i].BindingVersion != clipVersions[i]) return false;
+        for (int i = 0; i < bones.Length; i++)
+        {
+            var bone = bones[i];
+            if (bone is null || !bone.Exists() || !bone.IsChildOf(root)) return false;
+        }
+        return true;
+    }
+
     /// <summary>Finds the bones below <paramref name="root"/>; <paramref name="missing"/> gets each path not found.</summary>
     public static BoundPose Bind(Transform root, AnimatorController controller, List<string> missing)
     {
+        int missingBefore = missing.Count;
         var paths = new List<string>();
         var index = new Dictionary<string, int>(StringComparer.Ordinal);
         var clips = new List<AnimationClip>();
@@ -86,6 +110,12 @@ internal sealed class BoundPose
             }
             pose.trackBones[clip] = map;
         }
+        pose.boundController = controller;
+        pose.controllerVersion = controller.BindingVersion;
+        pose.boundClips = clips.ToArray();
+        pose.clipVersions = new int[pose.boundClips.Length];
+        for (int i = 0; i < pose.boundClips.Length; i++) pose.clipVersions[i] = pose.boundClips[i].BindingVersion;
+        pose.anyMissing = missing.Count > missingBefore;
         return pose;
     }
 

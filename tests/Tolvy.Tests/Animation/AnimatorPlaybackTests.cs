@@ -138,6 +138,41 @@ public class AnimatorPlaybackTests
     }
 
     [Fact]
+    public void Rebinding_an_unchanged_character_keeps_its_bindings_and_allocates_nothing()
+    {
+        // A pooled enemy rebinds at every spawn: with the same bones and clips that must be free.
+        var rig = new AnimationRig(AnimationRig.Hold("Flight", 30f), AnimationRig.Hold("Attack", 90f));
+        rig.World.Step(0.1f);
+        rig.Animator.Rebind();
+
+        rig.Animator.Play(AnimationRig.AttackHash, 0, 0.5f);
+        rig.Animator.Evaluate(0f);
+        Assert.Equal(90f, AnimationRig.YawOf(rig.Arm!), 3);
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < 10; i++) rig.Animator.Rebind();
+        long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.Equal(0, bytes);
+        var info = rig.Animator.GetCurrentState(0);
+        Assert.Equal(AnimationRig.FlightHash, info.FullPathHash);
+        Assert.Equal(0f, info.NormalizedTime);
+        rig.Animator.Evaluate(0f);
+        Assert.Equal(30f, AnimationRig.YawOf(rig.Arm!), 3);
+    }
+
+    [Fact]
+    public void Rebind_after_a_clip_gains_a_bone_track_binds_that_bone()
+    {
+        var flight = AnimationRig.Hold("Flight", 30f);
+        var rig = new AnimationRig(flight, AnimationRig.Hold("Attack", 90f));
+        rig.World.Step(0.1f);
+        flight.SetRotationCurve("Body", new[] { 0f }, new[] { AnimationRig.Yaw(45f) });
+        rig.Animator.Rebind();
+        rig.Animator.Evaluate(0f);
+        Assert.Equal(45f, AnimationRig.YawOf(rig.Body), 3);
+    }
+
+    [Fact]
     public void Unknown_states_and_bad_keys_are_reported_clearly()
     {
         var rig = new AnimationRig(AnimationRig.Hold("Flight", 0f), AnimationRig.Hold("Attack", 0f));
