@@ -230,12 +230,8 @@ public class MainSceneRenderTests(WindowFixture window, ITestOutputHelper output
         public void LookAt(Vector3 point)
         {
             var head = scene.Camera.Transform;
-            var local = scene.Rider.Transform.InverseTransformDirection(point - head.Position);
-            float yaw = MathF.Atan2(local.X, local.Z) * Maths.Rad2Deg;
-            float pitch = -MathF.Asin(Maths.Clamp(local.Y / local.Length(), -1f, 1f)) * Maths.Rad2Deg;
-            float dyaw = Maths.Repeat(yaw - simulator.Yaw + 180f, 360f) - 180f;
             mouse.RightButton.Set(true);
-            mouse.Delta.Set(new Vector2(dyaw, simulator.Pitch - pitch) / XRSimulator.LookDegreesPerPixel);
+            mouse.Delta.Set(simulator.MouseDeltaToward(scene.Rider.Transform.InverseTransformDirection(point - head.Position)));
         }
 
         public void StopLooking()

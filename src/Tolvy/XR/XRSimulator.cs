@@ -91,6 +91,21 @@ public sealed class XRSimulator : IInputSource
     /// <summary>Head pitch in degrees, positive looking down.</summary>
     public float Pitch { get; private set; }
 
+    /// <summary>
+    /// The mouse movement (with the right button held) that turns the simulated head onto a
+    /// direction given in the rig's own space: scripted play and tests aim with it.
+    /// </summary>
+    public Vector2 MouseDeltaToward(Vector3 rigDirection)
+    {
+        float length = rigDirection.Length();
+        if (length <= Maths.Epsilon) return Vector2.Zero;
+        float yaw = MathF.Atan2(rigDirection.X, rigDirection.Z) * Maths.Rad2Deg;
+        float pitch = -MathF.Asin(Maths.Clamp(rigDirection.Y / length, -1f, 1f)) * Maths.Rad2Deg;
+        float turn = Maths.Repeat(yaw - Yaw + 180f, 360f) - 180f;
+        // Mouse y grows upwards and a positive pitch looks down.
+        return new Vector2(turn, Pitch - pitch) / LookDegreesPerPixel;
+    }
+
     void IInputSource.Update(InputSystem input, float deltaTime)
     {
         var keyboard = input.Keyboard is { Added: true, Enabled: true } k ? k : null;

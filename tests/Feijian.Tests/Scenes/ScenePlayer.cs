@@ -71,12 +71,8 @@ internal sealed class ScenePlayer
     public void LookAt(Vector3 point)
     {
         var head = Scene.Camera.Transform;
-        var local = Scene.Rider.Transform.InverseTransformDirection(point - head.Position);
-        float yaw = MathF.Atan2(local.X, local.Z) * Maths.Rad2Deg;
-        float pitch = -MathF.Asin(Maths.Clamp(local.Y / local.Length(), -1f, 1f)) * Maths.Rad2Deg;
-        float dyaw = Maths.Repeat(yaw - Simulator.Yaw + 180f, 360f) - 180f;
         Mouse.RightButton.Set(true);
-        Mouse.Delta.Set(new Vector2(dyaw, -(pitch - Simulator.Pitch)) / XRSimulator.LookDegreesPerPixel);
+        Mouse.Delta.Set(Simulator.MouseDeltaToward(Scene.Rider.Transform.InverseTransformDirection(point - head.Position)));
     }
 
     /// <summary>Lets go of the head look.</summary>

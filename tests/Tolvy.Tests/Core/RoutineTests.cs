@@ -9,7 +9,6 @@ public class RoutineTests
         public int ResumedInFrame = -1;
         public float ResumedAt = -1;
         public int Steps;
-        public IEnumerator? Body;
 
         public Routine Run(IEnumerator body) => StartRoutine(body);
 

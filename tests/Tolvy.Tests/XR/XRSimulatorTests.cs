@@ -30,6 +30,23 @@ public class XRSimulatorTests
         }
     }
 
+    [Theory]
+    [InlineData(10f, -3f, 5f)]
+    [InlineData(-4f, 2f, -6f)]
+    [InlineData(0f, -3f, 1f)]
+    public void The_mouse_delta_toward_a_direction_turns_the_head_onto_it(float x, float y, float z)
+    {
+        var f = new Fixture();
+        f.Mouse.RightButton.Set(true);
+        f.Mouse.Delta.Set(new Vector2(70f, -20f)); // start from some other heading
+        f.Step();
+        var target = Vector3.Normalize(new Vector3(x, y, z));
+        f.Mouse.Delta.Set(f.Simulator.MouseDeltaToward(target));
+        f.Step();
+        var look = Rotation.Forward(f.Simulator.Headset.DeviceRotation.Value);
+        Assert.True(Vector3.Dot(look, target) > 0.9999f, $"looks along {look}, wanted {target}");
+    }
+
     [Fact]
     public void Holding_E_for_200_ms_ramps_the_right_trigger_past_both_thresholds_and_releasing_returns_it_to_zero()
     {
