@@ -148,11 +148,20 @@ public class MainSceneRenderTests(WindowFixture window, ITestOutputHelper output
         Assert.True(seen >= blades.Count / 3, $"{when}: sword colours at {seen} of {blades.Count} blades in view");
     }
 
-    // Below the horizon straight ahead at the start: bright, warm cloud tops.
+    // Below the horizon at the start: bright, warm cloud tops across the view. A sword, its trail
+    // or a hand ray may cross any one spot, so most of a row of samples must show cloud.
     private static void CheckClouds(PngImage png)
     {
-        var c = png[png.Width / 2, (int)(png.Height * 0.62f)];
-        Assert.True(c.R > 170 && c.R >= c.B, $"cloud tops below the horizon, got ({c.R}, {c.G}, {c.B})");
+        int y = (int)(png.Height * 0.62f), warm = 0, samples = 0;
+        var seen = new List<string>();
+        for (float u = 0.1f; u <= 0.9f; u += 0.1f)
+        {
+            var c = png[(int)(png.Width * u), y];
+            samples++;
+            if (c.R > 170 && c.R >= c.B) warm++;
+            seen.Add($"({c.R}, {c.G}, {c.B})");
+        }
+        Assert.True(warm * 3 >= samples * 2, $"cloud tops below the horizon at only {warm} of {samples} samples: {string.Join(" ", seen)}");
     }
 
     // The tengu's dark robe at its aim point and the red-orange lock ring round it.
