@@ -9,10 +9,11 @@ namespace Tolvy.UI;
 /// </summary>
 public sealed class Image : UIRenderer
 {
+    public Image() : base(new Vector2(100f, 100f)) { }
+
     [Setting] private Color color = Color.White;
     [Setting] private float fillAmount = 1f;
     [Setting] private Texture? texture;
-    [Setting] private Vector2 rectSize = new(100f, 100f);
 
     public Color Color
     {
@@ -41,27 +42,13 @@ public sealed class Image : UIRenderer
         set => texture = value;
     }
 
-    /// <summary>Width and height in the object's units.</summary>
-    public Vector2 RectSize
-    {
-        get => rectSize;
-        set
-        {
-            if (!(value.X >= 0f && value.Y >= 0f) || float.IsInfinity(value.X) || float.IsInfinity(value.Y))
-                throw new ArgumentOutOfRangeException(nameof(value), value, "Rectangle size must be zero or positive.");
-            if (rectSize == value) return;
-            rectSize = value;
-            MarkDirty();
-        }
-    }
-
     private protected override void BuildQuads(QuadBuffer quads)
     {
         quads.Clear();
         float fill = Math.Clamp(fillAmount, 0f, 1f); // a template copy or a direct field edit skips the setter
-        if (fill <= 0f || rectSize.X <= 0f || rectSize.Y <= 0f) return;
-        float left = -rectSize.X * 0.5f, bottom = -rectSize.Y * 0.5f;
-        quads.Add(left, bottom, left + rectSize.X * fill, -bottom, 0f, 0f, fill, 1f, color);
+        if (fill <= 0f || RectSize.X <= 0f || RectSize.Y <= 0f) return;
+        float left = -RectSize.X * 0.5f, bottom = -RectSize.Y * 0.5f;
+        quads.Add(left, bottom, left + RectSize.X * fill, -bottom, 0f, 0f, fill, 1f, color);
     }
 
     private protected override Texture? CurrentTexture() => texture;

@@ -10,13 +10,14 @@ namespace Tolvy.UI;
 /// </summary>
 public sealed class Text : UIRenderer
 {
+    public Text() : base(new Vector2(400f, 60f)) { }
+
     [Setting] private string text = "";
     [Setting] private Font? font;
     [Setting] private float fontSize = 32f;
     [Setting] private Color color = Color.White;
     [Setting] private HorizontalAlignment horizontalAlignment = HorizontalAlignment.Center;
     [Setting] private VerticalAlignment verticalAlignment = VerticalAlignment.Middle;
-    [Setting] private Vector2 rectSize = new(400f, 60f);
     private Font? builtFont;
     private int builtAtlasWidth;
     private int builtAtlasHeight;
@@ -77,27 +78,13 @@ public sealed class Text : UIRenderer
         set => SetAndMarkDirty(ref verticalAlignment, value);
     }
 
-    /// <summary>Width and height of the layout rectangle in the object's units. Text is not wrapped or clipped to it.</summary>
-    public Vector2 RectSize
-    {
-        get => rectSize;
-        set
-        {
-            if (!(value.X >= 0f && value.Y >= 0f) || float.IsInfinity(value.X) || float.IsInfinity(value.Y))
-                throw new ArgumentOutOfRangeException(nameof(value), value, "Rectangle size must be zero or positive.");
-            if (rectSize == value) return;
-            rectSize = value;
-            MarkDirty();
-        }
-    }
-
     /// <summary>Width of the widest line and height of the lines, in the object's units.</summary>
     public Vector2 PreferredSize => Font.Measure(text) * fontSize;
 
     private protected override void BuildQuads(QuadBuffer quads)
     {
         var f = Font;
-        TextLayout.Build(quads, f, text, fontSize, color, horizontalAlignment, verticalAlignment, rectSize);
+        TextLayout.Build(quads, f, text, fontSize, color, horizontalAlignment, verticalAlignment, RectSize);
         builtFont = f;
         builtAtlasWidth = f.Atlas.Width;
         builtAtlasHeight = f.Atlas.Height;

@@ -19,9 +19,24 @@ public abstract class UIRenderer : Renderer
     private int boundsMeshVersion = -1;
     private Bounds worldBounds;
 
-    protected UIRenderer()
+    [Setting] private Vector2 rectSize;
+
+    private protected UIRenderer(Vector2 defaultRectSize)
     {
+        rectSize = defaultRectSize;
         mesh.MarkDynamic();
+    }
+
+    /// <summary>Width and height in the object's units (text is laid out in it, not wrapped or clipped).</summary>
+    public Vector2 RectSize
+    {
+        get => rectSize;
+        set
+        {
+            if (!(value.X >= 0f && value.Y >= 0f) || float.IsInfinity(value.X) || float.IsInfinity(value.Y))
+                throw new ArgumentOutOfRangeException(nameof(value), value, "Rectangle size must be zero or positive.");
+            SetAndMarkDirty(ref rectSize, value);
+        }
     }
 
     /// <summary>The current quads (rebuilt first if a setting changed).</summary>

@@ -18,17 +18,7 @@ public sealed class Texture2D : Texture
         Width = width;
         Height = height;
         Format = format;
-        int size = width * height * TextureFormats.ChannelCount(format);
-        if (TextureFormats.IsFloat(format))
-        {
-            floats = new float[size];
-            bytes = Array.Empty<byte>();
-        }
-        else
-        {
-            bytes = new byte[size];
-            floats = Array.Empty<float>();
-        }
+        (bytes, floats) = TextureFormats.AllocatePixels(format, width * height);
     }
 
     public override int Width { get; }

@@ -18,16 +18,7 @@ public sealed class Texture3D : Texture
         Format = format;
         long size = (long)width * height * depth * TextureFormats.ChannelCount(format);
         if (size > int.MaxValue) throw new ArgumentException($"Texture3D '{name}' of {width}x{height}x{depth} is too large.");
-        if (TextureFormats.IsFloat(format))
-        {
-            floats = new float[size];
-            bytes = Array.Empty<byte>();
-        }
-        else
-        {
-            bytes = new byte[size];
-            floats = Array.Empty<float>();
-        }
+        (bytes, floats) = TextureFormats.AllocatePixels(format, width * height * depth);
     }
 
     public override int Width { get; }
