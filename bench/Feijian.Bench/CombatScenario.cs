@@ -40,13 +40,9 @@ public sealed class CombatScenario : IScenario
     private int driven;
     private int aimAt;
     private int shooter;
+    private readonly FrameTally tally = new();
     private int measured;
     private long frameTicks;
-    private long steadyFrames;
-    private long steadyBytes;
-    private long maxSteadyBytes;
-    private long eventFrames;
-    private long eventBytes;
     private long orbSum;
     private long enemySum;
     private int startVolleys;
@@ -227,17 +223,7 @@ public sealed class CombatScenario : IScenario
         frameTicks += ticks;
         orbSum += game.ActiveBullets;
         enemySum += game.ActiveEnemies;
-        if (swarm.launchedSwords != launched || swarm.returnedSwords != returned)
-        {
-            eventFrames++;
-            eventBytes += bytes;
-        }
-        else
-        {
-            steadyFrames++;
-            steadyBytes += bytes;
-            maxSteadyBytes = Math.Max(maxSteadyBytes, bytes);
-        }
+        tally.Add(bytes, eventFrame: swarm.launchedSwords != launched || swarm.returnedSwords != returned);
         if (measured == Frames) Report();
     }
 
@@ -276,10 +262,8 @@ public sealed class CombatScenario : IScenario
     private void Report()
     {
         double micros = frameTicks * 1e6 / Stopwatch.Frequency / measured;
-        double steady = Math.Max(1, steadyFrames);
         Console.WriteLine(
-            $"combat frame: {micros:0.0} µs/frame; {steadyBytes / steady:0.##} B/steady frame (max {maxSteadyBytes} B) over {steadyFrames} steady frames; " +
-            $"{eventBytes / (double)Math.Max(1, eventFrames):0} B/frame in {eventFrames} frames with sword launches or returns; " +
+            $"combat frame: {micros:0.0} µs/frame; {tally.Describe("sword launches or returns")}; " +
             $"{orbSum / (double)measured:0.0} orbs and {enemySum / (double)measured:0.0} enemies on average; " +
             $"{flight.AcceptedTriggerVolleys - startVolleys} trigger volleys, {swarm.impacts - startImpacts} impacts, {targetLock.LockCount} locks, round {game.State}");
     }

@@ -26,14 +26,10 @@ public sealed class SwarmScenario : IScenario
     private int frame;
     private int nextTarget;
     private long stepTicks;
-    private long steadyFrames;
-    private long steadyBytes;
-    private long maxSteadyBytes;
     private long lastStepBytes;
     private long steadyStepBytes;
     private long maxSteadyStepBytes;
-    private long eventFrames;
-    private long eventBytes;
+    private readonly FrameTally tally = new();
     private int measured;
     private int warmUpVolleys;
     private int warmUpImpacts;
@@ -113,16 +109,10 @@ public sealed class SwarmScenario : IScenario
         frame++;
         if (frame <= WarmUpFrames) return;
         measured++;
-        if (swarm.launchedSwords != launched || swarm.returnedSwords != returned)
+        bool eventFrame = swarm.launchedSwords != launched || swarm.returnedSwords != returned;
+        tally.Add(bytes, eventFrame);
+        if (!eventFrame)
         {
-            eventFrames++;
-            eventBytes += bytes;
-        }
-        else
-        {
-            steadyFrames++;
-            steadyBytes += bytes;
-            maxSteadyBytes = Math.Max(maxSteadyBytes, bytes);
             steadyStepBytes += lastStepBytes;
             maxSteadyStepBytes = Math.Max(maxSteadyStepBytes, lastStepBytes);
         }
@@ -132,11 +122,10 @@ public sealed class SwarmScenario : IScenario
     private void Report()
     {
         double micros = stepTicks * 1e6 / Stopwatch.Frequency / measured;
-        double steady = Math.Max(1, steadyFrames);
+        double steady = Math.Max(1, tally.SteadyFrames);
         Console.WriteLine(
             $"swarm step: {micros:0.0} µs/frame, {steadyStepBytes / steady:0.##} B/steady frame (max {maxSteadyStepBytes} B); " +
-            $"whole frame {steadyBytes / steady:0.##} B/steady frame (max {maxSteadyBytes} B) over {steadyFrames} steady frames; " +
-            $"{eventBytes / (double)Math.Max(1, eventFrames):0} B/frame in {eventFrames} frames with launches or returns; " +
+            $"whole frame {tally.Describe("launches or returns")}; " +
             $"{swarm.acceptedVolleys - warmUpVolleys} volleys, {swarm.impacts - warmUpImpacts} impacts");
     }
 
