@@ -1,4 +1,3 @@
-using System.Numerics;
 using Tolvy;
 using Tolvy.Rendering;
 using Tolvy.XR;

@@ -1,6 +1,5 @@
 using System.Numerics;
 using SwordSwarmFX;
-using Tolvy;
 using Tolvy.Rendering;
 
 namespace Feijian.Scenes;

@@ -1,6 +1,5 @@
 using System.Numerics;
 using Tessavin;
-using Tolvy;
 using Tolvy.Mathematics;
 using Tolvy.Rendering;
 

@@ -1,5 +1,4 @@
 using System.Text;
-using Tolvy;
 using Tolvy.Mathematics;
 using Tolvy.Platform;
 using Tolvy.Rendering;

@@ -1,5 +1,4 @@
 using System.Numerics;
-using Tolvy;
 using Tolvy.Rendering;
 
 namespace Tessavin;

@@ -1,4 +1,3 @@
-using Tolvy;
 using Tolvy.Rendering;
 
 namespace Tessavin;

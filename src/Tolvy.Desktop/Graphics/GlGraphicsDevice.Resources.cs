@@ -111,11 +111,11 @@ public sealed partial class GlGraphicsDevice
                 bool same = data.Width == t2.Width && data.Height == t2.Height;
                 if (TextureFormats.IsFloat(t2.Format))
                 {
-                    fixed (float* p = t2.RawFloats) Image2D(data, t2.Width, t2.Height, layout, p, same);
+                    fixed (float* p = t2.RawFloats) Image2D(t2.Width, t2.Height, layout, p, same);
                 }
                 else
                 {
-                    fixed (byte* p = t2.RawBytes) Image2D(data, t2.Width, t2.Height, layout, p, same);
+                    fixed (byte* p = t2.RawBytes) Image2D(t2.Width, t2.Height, layout, p, same);
                 }
                 data.Width = t2.Width;
                 data.Height = t2.Height;
@@ -163,7 +163,7 @@ public sealed partial class GlGraphicsDevice
         return data;
     }
 
-    private unsafe void Image2D(GlTextureData data, int width, int height, in GlFormats.Layout layout, void* pixels, bool sameSize)
+    private unsafe void Image2D(int width, int height, in GlFormats.Layout layout, void* pixels, bool sameSize)
     {
         if (sameSize) gl.TexSubImage2D(TextureTarget.Texture2D, 0, 0, 0, (uint)width, (uint)height, layout.Format, layout.Type, pixels);
         else gl.TexImage2D(TextureTarget.Texture2D, 0, layout.Internal, (uint)width, (uint)height, 0, layout.Format, layout.Type, pixels);

@@ -1,5 +1,4 @@
 using System.Collections;
-using Tolvy.Mathematics;
 
 namespace Tolvy;
 
@@ -47,7 +46,10 @@ public abstract partial class Behaviour : Component
 
     protected internal virtual void OnDisabled() { }
 
-    /// <summary>Validation hook, run when a setting is edited.</summary>
+    /// <summary>
+    /// Runs when settings are edited, after the engine has put every setting with a declared range
+    /// back inside it: the place for rules that tie two settings together.
+    /// </summary>
     protected internal virtual void OnSettingsEdited() { }
 
     protected internal virtual void OnPause(bool paused) { }
@@ -56,8 +58,12 @@ public abstract partial class Behaviour : Component
 
     protected internal virtual void OnQuit() { }
 
-    /// <summary>Tells the behaviour its settings were edited (the editor's or a test's call).</summary>
-    public void NotifySettingsEdited() => OnSettingsEdited();
+    /// <summary>Tells the behaviour its settings were edited: declared ranges are applied, then its own hook runs.</summary>
+    public void NotifySettingsEdited()
+    {
+        SettingRanges.Apply(this);
+        OnSettingsEdited();
+    }
 
     // ---- services ----
 

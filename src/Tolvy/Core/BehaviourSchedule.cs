@@ -82,6 +82,20 @@ internal sealed class BehaviourSchedule
         }
     }
 
+    public void RunDrawGizmos(Tolvy.Rendering.Gizmos gizmos)
+    {
+        var list = running;
+        int count = list.Count;
+        for (int i = 0; i < count; i++)
+        {
+            var b = list[i];
+            if (!b.Running || !b.Started || !TraitsOf(b).HasDrawGizmos) continue;
+            gizmos.ResetState();
+            try { b.OnDrawGizmos(); }
+            catch (Exception ex) when (!world.Options.RethrowExceptions) { world.ReportException(ex, b); }
+        }
+    }
+
     /// <summary>Calls <paramref name="callback"/> on every running behaviour in order (pause, focus, quit).</summary>
     public void Broadcast(Action<Behaviour, bool> callback, bool value)
     {
@@ -165,11 +179,13 @@ internal sealed class BehaviourSchedule
             Order = type.GetCustomAttribute<ExecutionOrderAttribute>(inherit: true)?.Order ?? 0;
             HasFrame = Overrides(type, nameof(Behaviour.OnFrame));
             HasLateFrame = Overrides(type, nameof(Behaviour.OnLateFrame));
+            HasDrawGizmos = Overrides(type, nameof(Behaviour.OnDrawGizmos));
         }
 
         public int Order { get; }
         public bool HasFrame { get; }
         public bool HasLateFrame { get; }
+        public bool HasDrawGizmos { get; }
 
         private static bool Overrides(Type type, string name)
         {

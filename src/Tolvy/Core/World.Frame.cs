@@ -10,7 +10,7 @@ public sealed partial class World
 
     /// <summary>
     /// Runs one frame with exactly <paramref name="deltaTime"/> seconds of unscaled frame time:
-    /// devices, per-frame phase, routines, systems' after-frame step, late phase, before-render callbacks, rendering,
+    /// devices, per-frame phase, routines, systems' after-frame step, late phase, before-render callbacks, gizmos (when enabled), rendering,
     /// deferred destroys, end-of-frame work.
     /// </summary>
     public void Step(float deltaTime)
@@ -33,6 +33,7 @@ public sealed partial class World
             schedule.RunLateFrame();
 
             RunBeforeRender();
+            CollectGizmos();
             for (int i = 0; i < systems.Count; i++) systems[i].Render();
 
             FlushDestroys();

@@ -1,4 +1,3 @@
-using Tolvy.Mathematics;
 
 namespace Tolvy;
 

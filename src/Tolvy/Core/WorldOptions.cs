@@ -1,4 +1,3 @@
-using Tolvy.Platform;
 
 namespace Tolvy;
 

@@ -22,12 +22,11 @@ public sealed class PhysicsWorld
     // Stands in for an unlimited distance in the wide test.
     private const float FarAway = 1e30f;
 
-    private readonly World world;
     private readonly ColliderRegistry registry = new();
     private RaycastHit[] scratchHits = Array.Empty<RaycastHit>();
     private Collider[] scratchColliders = Array.Empty<Collider>();
 
-    internal PhysicsWorld(World world) => this.world = world;
+    internal PhysicsWorld() { }
 
     // ---- ray casts ----
 

@@ -1,4 +1,3 @@
-using System.Text;
 using Tolvy.Rendering;
 
 namespace Tolvy.UI;

@@ -1,5 +1,4 @@
 using System.Text;
-using Tolvy.Rendering;
 
 namespace Tolvy.UI;
 

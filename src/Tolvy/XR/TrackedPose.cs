@@ -1,4 +1,3 @@
-using Tolvy.Input;
 
 namespace Tolvy.XR;
 

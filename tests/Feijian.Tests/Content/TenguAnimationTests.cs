@@ -14,7 +14,7 @@ public class TenguAnimationTests
 
     private static Rig Build()
     {
-        var world = ContentWorlds.Create(out var log);
+        var world = TestWorlds.Create(out var log);
         var root = world.CreateObject("Tengu enemy");
         var controller = TenguAnimation.CreateController();
         var parts = TenguModel.Build(world, root.Transform, TenguModel.Meshes.Create(), ContentMaterials.Tengu(), ContentMaterials.PalmCharge(), controller);

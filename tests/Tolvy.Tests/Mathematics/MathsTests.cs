@@ -1,5 +1,5 @@
 using Tolvy.Mathematics;
-using static Tolvy.Tests.Mathematics.MathAssert;
+using static Feijian.TestSupport.MathAssert;
 
 namespace Tolvy.Tests.Mathematics;
 

@@ -1,6 +1,6 @@
 using System.Numerics;
 using Tolvy.Mathematics;
-using static Tolvy.Tests.Mathematics.MathAssert;
+using static Feijian.TestSupport.MathAssert;
 
 namespace Tolvy.Tests.Mathematics;
 

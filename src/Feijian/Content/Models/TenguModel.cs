@@ -1,7 +1,6 @@
 using System.Numerics;
 using Tolvy;
 using Tolvy.Animation;
-using Tolvy.Mathematics;
 using Tolvy.Rendering;
 
 /// <summary>

@@ -1,4 +1,3 @@
-using System.Reflection;
 using Tolvy.Mathematics;
 using Tolvy.Rendering;
 

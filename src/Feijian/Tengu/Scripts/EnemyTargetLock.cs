@@ -2,7 +2,6 @@ using System.Numerics;
 using Tolvy;
 using Tolvy.Mathematics;
 using Tolvy.Physics;
-using Tolvy.XR;
 
 /// <summary>
 /// Keeps the one enemy the swords home on. A hand ray locks an enemy on the first frame it points

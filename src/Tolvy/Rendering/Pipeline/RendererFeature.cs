@@ -3,7 +3,7 @@ namespace Tolvy.Rendering;
 /// <summary>
 /// Adds passes to camera frames. The pipeline calls <see cref="Create"/> when the feature is added
 /// (and when features are re-created), then <see cref="AddPasses"/> once per camera per frame, and
-/// <see cref="Dispose"/> when the feature is removed or the world shuts down.
+/// <see cref="Dispose()"/> when the feature is removed or the world shuts down.
 /// </summary>
 public abstract class RendererFeature : IDisposable
 {

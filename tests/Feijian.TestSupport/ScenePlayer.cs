@@ -6,13 +6,13 @@ using Tolvy.Mathematics;
 using Tolvy.Platform;
 using Tolvy.XR;
 
-namespace Feijian.Tests.Scenes;
+namespace Feijian.TestSupport;
 
 /// <summary>
 /// The main scene in a headless world, played the way the desktop plays it: a keyboard and a
 /// mouse feed the XR simulator, which feeds the rig through the scene's input actions.
 /// </summary>
-internal sealed class ScenePlayer
+public sealed class ScenePlayer
 {
     public const float Frame = 1f / 72f;
 

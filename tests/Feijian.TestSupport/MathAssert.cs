@@ -1,10 +1,10 @@
 using System.Numerics;
 using Tolvy.Mathematics;
 
-namespace Tolvy.Tests.Mathematics;
+namespace Feijian.TestSupport;
 
 /// <summary>Tolerant comparisons for float geometry.</summary>
-internal static class MathAssert
+public static class MathAssert
 {
     public static void Near(float expected, float actual, float tolerance = 1e-5f)
     {
