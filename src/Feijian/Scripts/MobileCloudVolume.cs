@@ -15,10 +15,10 @@ public sealed class MobileCloudVolume : Behaviour
     public const float MaxResolutionScale = 0.5f;
 
     /// <summary>16 for Neo 3, 24 for balanced quality, 32 for finer cloud detail.</summary>
-    public int samples = 24;
+    [Range(MinSamples, MaxSamples)] public int samples = 24;
 
     /// <summary>Cloud buffer scale relative to the main eye buffer.</summary>
-    public float resolutionScale = 0.5f;
+    [Range(MinResolutionScale, MaxResolutionScale)] public float resolutionScale = 0.5f;
 
     /// <summary>Full-resolution ray integration at depth edges. Disable for the Neo 3 profile.</summary>
     public bool reintegrateDepthEdges = true;
@@ -35,12 +35,5 @@ public sealed class MobileCloudVolume : Behaviour
     protected override void OnDisabled()
     {
         if (ReferenceEquals(Active, this)) Active = null;
-    }
-
-    // The editor's ranges; values written from code are clamped where they are used instead.
-    protected override void OnSettingsEdited()
-    {
-        samples = Math.Clamp(samples, MinSamples, MaxSamples);
-        resolutionScale = Math.Clamp(resolutionScale, MinResolutionScale, MaxResolutionScale);
     }
 }

@@ -33,18 +33,4 @@ public class CloudVolumeSlotTests
 
         Assert.Same(b, MobileCloudVolume.Active);
     }
-
-    [Fact]
-    public void EditedSettingsAreKeptInsideTheEditorRanges()
-    {
-        var scene = new CloudScene();
-        var volume = scene.Volume;
-        volume.samples = 40;
-        volume.resolutionScale = 0.1f;
-
-        volume.NotifySettingsEdited();
-
-        Assert.Equal(32, volume.samples);
-        Assert.Equal(0.25f, volume.resolutionScale);
-    }
 }

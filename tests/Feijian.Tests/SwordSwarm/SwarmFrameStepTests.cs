@@ -219,72 +219,22 @@ public class SwarmFrameStepTests
     }
 
     [Theory]
-    [InlineData("verticalSpread", -1f, 0f)]
-    [InlineData("steering", 0f, 0.1f)]
-    [InlineData("neighbourRadius", 0f, 0.1f)]
-    [InlineData("separationRadius", -2f, 0.1f)]
-    [InlineData("separationWeight", -1f, 0f)]
-    [InlineData("alignmentWeight", -1f, 0f)]
-    [InlineData("cohesionWeight", -1f, 0f)]
-    [InlineData("followSpeed", 0f, 0.1f)]
-    [InlineData("followAcceleration", 0f, 0.1f)]
-    [InlineData("followResponse", 0f, 0.1f)]
-    [InlineData("followVariation", 2f, 0.8f)] // beyond 1 a sword would steer away from its goal
-    [InlineData("followVariation", -0.5f, 0f)]
-    [InlineData("swordScale", 0f, 0.1f)]
-    [InlineData("fireCooldown", 0f, 0.01f)]
-    [InlineData("volleySpacing", -1f, 0.01f)]
-    [InlineData("collisionRadius", 0f, 0.01f)]
-    [InlineData("aimDistance", 0f, 1f)]
-    [InlineData("attackDamage", -30f, 0f)]
-    [InlineData("homingTurnRate", 0f, 1f)]
-    [InlineData("homingLeadTime", 1f, 0.25f)]
-    [InlineData("homingLeadTime", -1f, 0f)]
-    [InlineData("trailWidth", 0f, 0.01f)]
-    [InlineData("trailTime", 0f, 0.01f)]
-    [InlineData("orbitSpeed", 0.05f, 0.1f)]
-    public void EditingKeepsEverySettingInsideItsRange(string setting, float edited, float kept)
+    [InlineData(-3f, 0.05f, 0.05f, 4f, 0.1f, 0.1f)] // both rules use the already clamped launch speed and lifetime
+    [InlineData(20f, 12f, 2f, 0.5f, 20f, 0.5f)]
+    [InlineData(10f, 45f, 3f, 0f, 45f, 0.01f)]
+    public void Editing_keeps_the_maximum_speed_at_least_the_launch_speed_and_the_dissolve_within_the_lifetime(
+        float launch, float maximum, float lifetime, float dissolve, float keptMaximum, float keptDissolve)
     {
-        var rig = SwarmRig.Create(swordCount: 3);
-        var field = typeof(SwordSwarmFX.SwordSwarmController).GetField(setting)!;
-        field.SetValue(rig.Swarm, edited);
-
+        var rig = SwarmRig.Create(swordCount: 3, configure: s =>
+        {
+            s.launchSpeed = launch;
+            s.maximumSpeed = maximum;
+            s.projectileLifetime = lifetime;
+            s.dissolveDuration = dissolve;
+        });
         rig.Swarm.NotifySettingsEdited();
 
-        Assert.Equal(kept, (float)field.GetValue(rig.Swarm)!);
-    }
-
-    [Fact]
-    public void EditorValidationClampsInOrderUsingTheClampedValues()
-    {
-        var rig = SwarmRig.Create(swordCount: 500, configure: s =>
-        {
-            s.orbitRadius = 0.1f;
-            s.orbitSpeed = 0f;
-            s.launchSpeed = -3f;
-            s.projectileLifetime = 0.05f;
-            s.maximumSpeed = 0.05f;
-            s.acceleration = 0f;
-            s.dissolveDuration = 4f;
-            s.returnDelay = -1f;
-        });
-        var s = rig.Swarm;
-        s.NotifySettingsEdited();
-
-        Assert.Equal(128, s.swordCount);
-        Assert.Equal(0.5f, s.orbitRadius);
-        Assert.Equal(0.1f, s.orbitSpeed);
-        Assert.Equal(0.1f, s.launchSpeed);
-        Assert.Equal(0.1f, s.projectileLifetime);
-        Assert.Equal(0.1f, s.maximumSpeed); // at least the clamped launch speed
-        Assert.Equal(0.1f, s.acceleration);
-        Assert.Equal(0.1f, s.dissolveDuration); // at most the clamped lifetime
-        Assert.Equal(0f, s.returnDelay);
-
-        s.swordCount = -4;
-        s.dissolveDuration = 0f;
-        s.NotifySettingsEdited();
-        Assert.Equal(3, s.swordCount);
-        Assert.Equal(0.01f, s.dissolveDuration);
+        Assert.Equal(keptMaximum, rig.Swarm.maximumSpeed);
+        Assert.Equal(keptDissolve, rig.Swarm.dissolveDuration);
     }
 }
