@@ -5,7 +5,8 @@ namespace Tessavin;
 
 /// <summary>
 /// The cloud layer's settings. The object's transform is the volume's space and its layer decides
-/// which cameras draw it. The enabled volume registers itself in <see cref="Active"/> for the cloud pass.
+/// which cameras draw it. The enabled volume registers itself in its world's slot for the cloud pass
+/// (<see cref="ActiveIn"/>).
 /// </summary>
 public sealed class MobileCloudVolume : Behaviour
 {
@@ -27,13 +28,10 @@ public sealed class MobileCloudVolume : Behaviour
 
     public bool renderClouds = true;
 
-    /// <summary>The registered volume: the one enabled last, until it is disabled.</summary>
-    public static MobileCloudVolume? Active { get; private set; }
+    /// <summary>The world's registered volume: the one enabled last, until it is disabled.</summary>
+    public static MobileCloudVolume? ActiveIn(World world) => world.Slots.Get<MobileCloudVolume>();
 
-    protected override void OnEnabled() => Active = this;
+    protected override void OnEnabled() => World.Slots.Set(this);
 
-    protected override void OnDisabled()
-    {
-        if (ReferenceEquals(Active, this)) Active = null;
-    }
+    protected override void OnDisabled() => World.Slots.Release(this);
 }

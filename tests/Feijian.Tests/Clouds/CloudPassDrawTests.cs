@@ -3,7 +3,6 @@ using Tolvy.Rendering;
 
 namespace Feijian.Tests.Clouds;
 
-[Collection(CloudSlotCollection.Name)]
 public class CloudPassDrawTests
 {
     private static readonly int WorldToVolume = ShaderProperty.ToId("_VolumeWorldToLocal");

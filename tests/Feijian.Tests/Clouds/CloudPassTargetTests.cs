@@ -3,7 +3,6 @@ using Tolvy.Rendering;
 
 namespace Feijian.Tests.Clouds;
 
-[Collection(CloudSlotCollection.Name)]
 public class CloudPassTargetTests
 {
     private static (CloudScene Scene, Camera Camera) SceneWithTarget(int width, int height, float scale)

@@ -6,13 +6,6 @@ using Tolvy.Rendering;
 
 namespace Feijian.Tests.Clouds;
 
-// MobileCloudVolume.Active is process-wide: every test that enables a volume runs in this collection.
-[CollectionDefinition(Name, DisableParallelization = true)]
-public sealed class CloudSlotCollection
-{
-    public const string Name = "Cloud volume slot";
-}
-
 /// <summary>A headless world on the recording device with the three render features and a cloud volume.</summary>
 internal sealed class CloudScene
 {

@@ -3,7 +3,6 @@ using Tolvy.Rendering;
 
 namespace Feijian.Tests.Clouds;
 
-[Collection(CloudSlotCollection.Name)]
 public class CombatEffectPassTests
 {
     private const string Pass = CombatVFXRendererFeature.CombatPass.PassName;

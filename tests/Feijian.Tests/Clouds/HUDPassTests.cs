@@ -4,7 +4,6 @@ using Tolvy.Rendering;
 
 namespace Feijian.Tests.Clouds;
 
-[Collection(CloudSlotCollection.Name)]
 public class HUDPassTests
 {
     private const string Pass = CameraHUDRendererFeature.HUDPass.PassName;

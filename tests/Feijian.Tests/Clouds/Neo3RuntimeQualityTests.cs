@@ -3,7 +3,6 @@ using Tolvy.Platform;
 
 namespace Feijian.Tests.Clouds;
 
-[Collection(CloudSlotCollection.Name)]
 public class Neo3RuntimeQualityTests
 {
     [Fact]
