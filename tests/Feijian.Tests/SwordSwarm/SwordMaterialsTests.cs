@@ -21,7 +21,7 @@ public class SwordMaterialsTests
         foreach (var material in new[] { set.Glow, set.Trail })
         {
             var pass = material.Shader.GetPass(0);
-            Assert.Equal(SwordMaterials.CombatEffectTag, pass.Tag);
+            Assert.Equal(CombatVFXRendererFeature.CombatPass.PassTag, pass.Tag);
             Assert.Equal(BlendMode.Additive, pass.State.Blend);
             Assert.False(pass.State.DepthWrite);
             Assert.True(material.RenderQueue > RenderQueues.OpaqueLast);

@@ -120,8 +120,8 @@ public sealed partial class SwordSwarmController
             float s = Maths.Clamp01(t) * 1.15f + 0.2f;
             burst.shell.LocalScale = new Vector3(s, s, s);
             b.Clear();
-            b.SetColor(TintId, ShellTint);
-            b.SetFloat(OpacityId, fade * 0.7f);
+            b.SetColor(SwordShaders.Tint, ShellTint);
+            b.SetFloat(SwordShaders.Opacity, fade * 0.7f);
             burst.shellRenderer.SetPropertyBlock(b);
 
             var ringColor = new Color(0.12f, 0.65f, 1f, fade);

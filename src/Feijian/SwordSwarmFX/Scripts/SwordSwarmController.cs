@@ -191,10 +191,7 @@ public sealed partial class SwordSwarmController : Behaviour
 
     // ---- run-time state ----
 
-    private static readonly Vector3[] ImpactRing;
-    private static readonly int DissolveId;
-    private static readonly int TintId;
-    private static readonly int OpacityId;
+    private static readonly Vector3[] ImpactRing = CreateImpactRing();
 
     private Agent[]? agents;
     private readonly List<Burst> bursts = new();
@@ -206,15 +203,6 @@ public sealed partial class SwordSwarmController : Behaviour
     private float nextFireAt;
     private bool initialized;
     private bool missingMeshReported;
-
-    static SwordSwarmController()
-    {
-        // The ring table first, then the property ids.
-        ImpactRing = CreateImpactRing();
-        DissolveId = ShaderProperty.ToId("_Dissolve");
-        TintId = ShaderProperty.ToId("_Tint");
-        OpacityId = ShaderProperty.ToId("_Opacity");
-    }
 
     public enum SwordState
     {
