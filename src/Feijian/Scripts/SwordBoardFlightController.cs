@@ -57,8 +57,6 @@ public sealed class SwordBoardFlightController : Behaviour
     /// <summary>Only the board banks; the XR camera rig stays upright.</summary>
     [Range(0, 30)] public float boardBankDegrees = 12f;
 
-    private const float MaximumStep = 0.1f;
-
     private Quaternion boardRestRotation = Quaternion.Identity;
     private bool boardRotationCaptured;
     private float filteredTurn;
@@ -144,7 +142,7 @@ public sealed class SwordBoardFlightController : Behaviour
         HandleTrigger(left: true, LeftTracked, leftValue, ref leftArmed);
         HandleTrigger(left: false, RightTracked, rightValue, ref rightArmed);
 
-        float dt = MathF.Min(Time.DeltaTime, MaximumStep);
+        float dt = FrameStep.Capped(Time.DeltaTime);
         bool moving = flying && HeadTracked && riderRoot.Exists();
         Vector2 stick = LeftTracked && leftStick?.Action is { } stickAction ? stickAction.ReadVector2() : Vector2.Zero;
         if (moving)

@@ -232,7 +232,7 @@ public sealed partial class SwordCombatGame : Behaviour
             return;
         }
 
-        StepBullets(MathF.Min(Time.DeltaTime, 0.1f));
+        StepBullets(FrameStep.Capped(Time.DeltaTime));
     }
 
     /// <summary>Starts a round from <see cref="RoundState.AwaitingFlight"/>; the flight controller is left alone.</summary>

@@ -55,7 +55,7 @@ internal sealed class SwarmRig
     public static Mesh BladeMesh()
     {
         var mesh = new Mesh("Test blade");
-        var tip = Vector3.Normalize(new Vector3(0.97f, 0f, -0.4474f)) * 1.2f;
+        var tip = Vector3.Normalize(SwordSwarmController.DefaultModelForward) * 1.2f;
         mesh.SetPositions(new[] { Vector3.Zero, tip, new Vector3(0f, 0.05f, 0f), tip + new Vector3(0f, 0.05f, 0f) });
         mesh.SetIndices(new[] { 0, 1, 2, 2, 1, 3 });
         mesh.RecalculateBounds();

@@ -20,7 +20,6 @@ public sealed partial class SwordSwarmController : Behaviour
     private const int QueryBufferSize = 128;
     private const int MaximumSwords = 128;
     private const int MinimumSwords = 3;
-    private const float MaximumFrameStep = 0.1f;
     private const float SubStep = 0.02f;
     private const int TimeListCapacity = 256;
 
@@ -98,8 +97,11 @@ public sealed partial class SwordSwarmController : Behaviour
     /// <summary>Uniform scale of the meshes of created swords.</summary>
     [Min(0.1)] public float swordScale = 1.2f;
 
+    /// <summary>The direction from hilt to tip of the game's own sword mesh.</summary>
+    public static readonly Vector3 DefaultModelForward = new(0.97f, 0f, -0.4474f);
+
     /// <summary>Local mesh direction from hilt to tip.</summary>
-    public Vector3 modelForward = new(0.97f, 0f, -0.4474f);
+    public Vector3 modelForward = DefaultModelForward;
 
     // ---- Launch / seconds ----
 
@@ -307,8 +309,8 @@ public sealed partial class SwordSwarmController : Behaviour
                 state = SwordState.Orbit,
                 renderers = MeshRenderersOf(found),
             };
-            a.core = AddTrail(child, "White core", false);
-            a.halo = AddTrail(child, "Soft glow", true);
+            a.core = AddTrail(child, CoreTrailName, false);
+            a.halo = AddTrail(child, HaloTrailName, true);
             agents[i] = a;
             ResetToOrbit(a, false);
         }
@@ -345,7 +347,7 @@ public sealed partial class SwordSwarmController : Behaviour
         }
 
         float frameStep = Time.DeltaTime;
-        float dt = MathF.Min(frameStep, MaximumFrameStep);
+        float dt = FrameStep.Capped(frameStep);
         if (dt <= 0f) return;
 
         var raw = (Center - lastCenter) / MathF.Max(frameStep, 0.0001f);
