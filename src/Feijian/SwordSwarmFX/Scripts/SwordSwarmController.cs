@@ -1,7 +1,6 @@
 using System.Numerics;
 using Tolvy;
 using Tolvy.Mathematics;
-using Tolvy.Physics;
 using Tolvy.Rendering;
 
 namespace SwordSwarmFX;
@@ -17,7 +16,6 @@ public sealed partial class SwordSwarmController : Behaviour
 {
     public const string MissingReferencesMessage = "Sword Swarm: assign source, pool and all three materials.";
 
-    private const int QueryBufferSize = 128;
     private const int MaximumSwords = 128;
     private const int MinimumSwords = 3;
     private const float SubStep = 0.02f;
@@ -193,12 +191,9 @@ public sealed partial class SwordSwarmController : Behaviour
 
     // ---- run-time state ----
 
-    private static readonly Vector3[] ImpactRing = CreateImpactRing();
-
     private Agent[]? agents;
-    private readonly List<Burst> bursts = new();
-    private readonly RaycastHit[] hitBuffer = new RaycastHit[QueryBufferSize];
-    private readonly Collider[] overlapBuffer = new Collider[QueryBufferSize];
+    private ImpactBursts? bursts;
+    private readonly HitQuery hitQuery = new();
     private MaterialPropertyBlock? block;
     private Vector3 lastCenter;
     private Vector3 centerVelocity;
@@ -316,7 +311,7 @@ public sealed partial class SwordSwarmController : Behaviour
         }
 
         swordSource!.SetActive(false);
-        for (int i = 0; i < 12; i++) bursts.Add(CreateBurst(i));
+        bursts = new ImpactBursts(World, Transform, glowMaterial, trailMaterial, block, Random);
 
         lastCenter = Center;
         nextFireAt = 0f;
@@ -359,7 +354,7 @@ public sealed partial class SwordSwarmController : Behaviour
         float h = dt / k;
         for (int s = 0; s < k; s++) Step(h);
 
-        UpdateBursts();
+        bursts!.Update(Time.GameTime);
         lastCenter = Center;
     }
 
@@ -411,7 +406,7 @@ public sealed partial class SwordSwarmController : Behaviour
         if (!initialized) return;
         var list = agents!;
         for (int i = 0; i < list.Length; i++) ResetToOrbit(list[i], false);
-        for (int i = 0; i < bursts.Count; i++) bursts[i].root.SetActive(false);
+        bursts!.HideAll();
         nextFireAt = 0f;
         lastCenter = Center;
         centerVelocity = Vector3.Zero;
