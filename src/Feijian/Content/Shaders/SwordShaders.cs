@@ -19,5 +19,7 @@ public static class SwordShaders
 
     public static ShaderPass Aura(RenderState state) => ContentShaders.Pass(EffectTag, ContentShaders.SurfaceVertex, "SwordAura", state);
 
-    public static ShaderPass Trail(RenderState state) => ContentShaders.Pass(EffectTag, "SwordTrail", "SwordTrail", state);
+    // Trails and burst lines take the engine's vertex program of vertex-coloured geometry.
+    public static ShaderPass Trail(RenderState state) =>
+        new(EffectTag, GlslLibrary.UnlitVertex, GlslLibrary.FragmentPrelude + ContentShaders.Source("SwordTrail.frag.glsl"), state, "SwordTrail");
 }
