@@ -29,15 +29,26 @@ public sealed partial class MainScene
 
         // The HUD layer is drawn by the HUD pass only, after the clouds.
         rendering.TransparentLayerMask = ~(1 << HudLayer);
-        CloudFeature = new MobileCloudRendererFeature();
         CombatFeature = new CombatVFXRendererFeature();
         HudFeature = new CameraHUDRendererFeature();
-        rendering.AddFeature(CloudFeature);
+        if (Options.Sky)
+        {
+            CloudFeature = new MobileCloudRendererFeature();
+            rendering.AddFeature(CloudFeature);
+        }
         rendering.AddFeature(CombatFeature);
         rendering.AddFeature(HudFeature);
     }
 
     private void BuildSky()
+    {
+        if (Options.Sky) BuildClouds();
+        var platform = Model("Stone Platform", null, StonePlatformMesh.Create(), ContentMaterials.StonePlatform());
+        platform.Transform.Position = PlatformTop;
+        Platform = platform.GetComponent<MeshRenderer>()!;
+    }
+
+    private void BuildClouds()
     {
         var layer = world.CreateObject("Sea of clouds");
         layer.Layer = CloudLayer;
@@ -49,9 +60,5 @@ public sealed partial class MainScene
         var quality = world.CreateObject("Runtime Quality");
         Quality = quality.AddComponent<Neo3RuntimeQuality>();
         Quality.clouds = Clouds;
-
-        var platform = Model("Stone Platform", null, StonePlatformMesh.Create(), ContentMaterials.StonePlatform());
-        platform.Transform.Position = PlatformTop;
-        Platform = platform.GetComponent<MeshRenderer>()!;
     }
 }
