@@ -5,7 +5,7 @@ namespace Feijian.Tests.Clouds;
 public class CloudVolumeSlotTests
 {
     [Fact]
-    public void TheLastEnabledVolumeHoldsTheSlotAndDisablingItEmptiesItEvenWithAnotherEnabled()
+    public void The_last_enabled_volume_holds_the_slot_and_disabling_it_empties_it_even_with_another_enabled()
     {
         var scene = new CloudScene(withVolume: false);
         var a = scene.AddVolume("A", CloudScene.CloudMaterial());
@@ -22,7 +22,7 @@ public class CloudVolumeSlotTests
     }
 
     [Fact]
-    public void DisablingAVolumeThatIsNotRegisteredLeavesTheSlotAlone()
+    public void Disabling_a_volume_that_is_not_registered_leaves_the_slot_alone()
     {
         var scene = new CloudScene(withVolume: false);
         var a = scene.AddVolume("A", CloudScene.CloudMaterial());

@@ -18,7 +18,7 @@ public class SwarmFrameStepTests
     [InlineData(0.01f, 1, 0.01f)]
     [InlineData(0.03f, 2, 0.015f)]
     [InlineData(0.05f, 3, 0.05f / 3f)]
-    public void FrameIsClampedAndCutIntoEqualSubSteps(float frame, int subSteps, float subStep)
+    public void Frame_is_clamped_and_cut_into_equal_sub_steps(float frame, int subSteps, float subStep)
     {
         var rig = SwarmRig.Create(swordCount: 3, configure: s => s.volleySpacing = 1f);
         var enemy = TestEnemies.Spawn(rig.World, new Vector3(0f, 0f, 400f));
@@ -38,7 +38,7 @@ public class SwarmFrameStepTests
     }
 
     [Fact]
-    public void StoppedFrameMovesNothingAndTheNextMeasuresTheLeaderOverItsOwnStep()
+    public void Stopped_frame_moves_nothing_and_the_next_measures_the_leader_over_its_own_step()
     {
         var centre = default(Transform);
         var rig = SwarmRig.Create(swordCount: 12, configure: s => centre = s.centerPoint = s.World.CreateObject("Rider").Transform);
@@ -64,7 +64,7 @@ public class SwarmFrameStepTests
     [InlineData(100f, 0.02f, 3f, 5f, 5f)]
     [InlineData(0.1f, 0.02f, 24f, 5f, 5f)]
     [InlineData(2f, 0.2f, 24f, 5f, 10f)] // measured over the whole 0.2-s frame, smoothed over the clamped 0.1 s
-    public void LeaderVelocityIsCappedThenSmoothed(float jump, float frame, float followSpeed, float orbitSpeed, float rawSpeed)
+    public void Leader_velocity_is_capped_then_smoothed(float jump, float frame, float followSpeed, float orbitSpeed, float rawSpeed)
     {
         var centre = default(Transform);
         var rig = SwarmRig.Create(swordCount: 3, configure: s =>
@@ -84,7 +84,7 @@ public class SwarmFrameStepTests
     }
 
     [Fact]
-    public void ResetPutsEverySwordBackAtOnceUncountedWithBurstsHidden()
+    public void Reset_puts_every_sword_back_at_once_uncounted_with_bursts_hidden()
     {
         var rig = SwarmRig.Create(swordCount: 20, configure: s =>
         {
@@ -136,7 +136,7 @@ public class SwarmFrameStepTests
     }
 
     [Fact]
-    public void ResetForgetsTheLeaderVelocityAndMeasuresFromTheNewCentre()
+    public void Reset_forgets_the_leader_velocity_and_measures_from_the_new_centre()
     {
         var rider = default(Transform);
         var rig = SwarmRig.Create(swordCount: 12, configure: s => rider = s.centerPoint = s.World.CreateObject("Rider").Transform);
@@ -159,7 +159,7 @@ public class SwarmFrameStepTests
     }
 
     [Fact]
-    public void TimeListsKeepTheLast256EntriesOldestFirst()
+    public void Time_lists_keep_the_last_256_entries_oldest_first()
     {
         var rig = SwarmRig.Create(swordCount: 12, configure: s =>
         {
@@ -185,7 +185,7 @@ public class SwarmFrameStepTests
     }
 
     [Fact]
-    public void DisablingClearsAndStopsTrailsAndEnablingResumesAllButWaitingSwords()
+    public void Disabling_clears_and_stops_trails_and_enabling_resumes_all_but_waiting_swords()
     {
         var rig = SwarmRig.Create(swordCount: 6);
         rig.Sphere("Wall", new Vector3(0f, 0f, 1.2f), 1f);

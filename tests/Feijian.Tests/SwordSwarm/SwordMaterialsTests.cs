@@ -6,7 +6,7 @@ namespace Feijian.Tests.SwordSwarm;
 public class SwordMaterialsTests
 {
     [Fact]
-    public void MaterialsReadTheSwarmsPropertiesWithTheirEmbeddedShaders()
+    public void Materials_read_the_swarms_properties_with_their_embedded_shaders()
     {
         var set = SwordMaterials.Create();
 
@@ -36,7 +36,7 @@ public class SwordMaterialsTests
     }
 
     [Fact]
-    public void EachCallMakesItsOwnShaders()
+    public void Each_call_makes_its_own_shaders()
     {
         var a = SwordMaterials.Create();
         var b = SwordMaterials.Create();
