@@ -9,21 +9,6 @@ namespace Feijian.RenderTests;
 /// <summary>System fonts through the host's font library: every outline kind and file kind, and the lookup by coverage.</summary>
 public class FontFileTests(ITestOutputHelper output)
 {
-    private static (int Inked, int Partial, int Full, int Total) Coverage(Font font, Glyph glyph)
-    {
-        int inked = 0, partial = 0, full = 0;
-        var pixels = font.Atlas.Pixels;
-        for (int y = 0; y < glyph.AtlasHeight; y++)
-            for (int x = 0; x < glyph.AtlasWidth; x++)
-            {
-                byte v = pixels[(glyph.AtlasY + y) * font.Atlas.Width + glyph.AtlasX + x];
-                if (v > 0) inked++;
-                if (v == 255) full++;
-                else if (v > 0) partial++;
-            }
-        return (inked, partial, full, glyph.AtlasWidth * glyph.AtlasHeight);
-    }
-
     // The file's sfnt tag says which reader it takes: "ttcf" a collection of TrueType faces, "OTTO" CFF outlines.
     [CiFontsTheory]
     [InlineData(nameof(CiFonts.Chinese), 0, "ttcf", "WenQuanYi Micro Hei", '生', 0.9f, 1.1f)]
@@ -53,7 +38,7 @@ public class FontFileTests(ITestOutputHelper output)
         Assert.True(glyph.Top <= font.Ascent + 0.02f, $"top {glyph.Top} above ascent {font.Ascent}");
         Assert.True(glyph.Top - glyph.Height >= -font.Descent - 0.02f, $"bottom {glyph.Top - glyph.Height} below descent {-font.Descent}");
         Assert.InRange(font.Ascent + font.Descent, 0.9f, 1.5f);
-        var (inked, partial, full, total) = Coverage(font, glyph);
+        var (inked, partial, full, total, _) = GlyphCoverage.Of(font, glyph);
         Assert.True(full > total / 10, $"{full} of {total} pixels fully covered");
         Assert.True(partial > inked / 20, $"{partial} of {inked} inked pixels partly covered: the edges are not anti-aliased");
         Assert.True(inked < total * 0.8, $"{inked} of {total} pixels inked: strokes should leave gaps");

@@ -158,13 +158,8 @@ public class HudTextRenderTests(WindowFixture window, ITestOutputHelper output)
     // The glyph's ink in the atlas, scaled to the text's size.
     private static float AtlasInk(Font font, char c)
     {
-        var glyph = font.GetGlyph(c);
-        float ink = 0;
-        for (int y = glyph.AtlasY; y < glyph.AtlasY + glyph.AtlasHeight; y++)
-            for (int x = glyph.AtlasX; x < glyph.AtlasX + glyph.AtlasWidth; x++)
-                ink += font.Atlas.Pixels[y * font.Atlas.Width + x] / 255f;
         float scale = FontSize / font.PixelsPerEm;
-        return ink * scale * scale;
+        return GlyphCoverage.Of(font, font.GetGlyph(c)).Ink * scale * scale;
     }
 
     private static float DrawnInk(byte[] hud, CharacterBox box)

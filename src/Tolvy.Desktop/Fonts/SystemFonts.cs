@@ -16,7 +16,9 @@ public sealed class SystemFonts : IFontProvider
 
     private const string Install = "Install a font with Chinese glyphs (Debian and Ubuntu: fonts-wqy-microhei or fonts-noto-cjk).";
 
-    private static readonly string[] ChineseLanguages = { "zh-Hans", "zh-CN" };
+    // One tag, in the desktop's own spelling: its per-language preferences (Noto's Simplified Chinese
+    // face over the Japanese one in the same collection, say) match only that.
+    private static readonly string[] ChineseLanguages = { "zh-CN" };
 
     public Font? FindUIFont(Log log, out string? problem)
     {

@@ -4,20 +4,6 @@ namespace Tolvy.Tests.UI;
 
 public class FontTests
 {
-    private static (int Inked, int Full, int Total) Coverage(Font font, Glyph glyph)
-    {
-        int inked = 0, full = 0;
-        var pixels = font.Atlas.Pixels;
-        for (int y = 0; y < glyph.AtlasHeight; y++)
-            for (int x = 0; x < glyph.AtlasWidth; x++)
-            {
-                byte v = pixels[(glyph.AtlasY + y) * font.Atlas.Width + glyph.AtlasX + x];
-                if (v > 0) inked++;
-                if (v == 255) full++;
-            }
-        return (inked, full, glyph.AtlasWidth * glyph.AtlasHeight);
-    }
-
     [Fact]
     public void Glyphs_are_placed_in_em_units_drawn_once_and_shared_by_characters_of_one_shape()
     {
@@ -34,7 +20,7 @@ public class FontTests
         Assert.Equal((BoxGlyphSource.Width, BoxGlyphSource.Height), (first.AtlasWidth, first.AtlasHeight));
         // Pixels at 40 per em: 20 wide, 30 high, two left of the pen, 24 above the baseline.
         Assert.Equal((0.5f, 0.75f, -0.05f, 0.6f, 0.6f), (first.Width, first.Height, first.Left, first.Top, first.Advance));
-        Assert.Equal((20 * 30, 20 * 30), (Coverage(font, first).Full, Coverage(font, first).Total));
+        Assert.Equal((20 * 30, 20 * 30), (GlyphCoverage.Of(font, first).Full, GlyphCoverage.Of(font, first).Total));
     }
 
     [Fact]
@@ -77,7 +63,7 @@ public class FontTests
         {
             var glyph = font.GetGlyph(c);
             Assert.True(glyph.HasInk, $"'{c}' has no ink");
-            Assert.True(Coverage(font, glyph).Full > 0, $"'{c}' has no full pixel");
+            Assert.True(GlyphCoverage.Of(font, glyph).Full > 0, $"'{c}' has no full pixel");
             Assert.Equal(font.GetGlyph('0').Advance, glyph.Advance);
         }
         Assert.False(font.GetGlyph(' ').HasInk);
