@@ -139,9 +139,6 @@ public class FlockingTests
     // Where sword i's breathing ring lies at game time t (10 m ring, 6 % breathing).
     private static float BreathingRadius(int index, float t) => 10f * (1f + 0.06f * MathF.Sin(index * 2.399f + 0.4f * t));
 
-    private static void AssertNear(Vector3 expected, Vector3 actual, float tolerance = 1e-3f) =>
-        Assert.True(Vector3.Distance(expected, actual) < tolerance, $"expected {expected}, got {actual}");
-
     [Theory]
     [InlineData(0f, 0f, 0f, 0f, 0f, -5f)]        // on its ring: circles at the full orbit speed
     [InlineData(-5f, 0f, 0f, 15f, 0f, -3.125f)]  // half the ring radius inside: pulled out at 3 per second, circling at 5 * (0.25 + 0.75 * 0.5)
@@ -157,9 +154,9 @@ public class FlockingTests
         rig.Step(Step);
 
         var v = rig.Swarm.FlockVelocity(0);
-        AssertNear(new Vector3(x, y, z), v);
+        MathAssert.Near(new Vector3(x, y, z), v, 1e-3f);
         // Then it moves on by the new velocity, and so does its object.
-        AssertNear(start + v * Step, rig.Swarm.FlockPosition(0), 1e-5f);
+        MathAssert.Near(start + v * Step, rig.Swarm.FlockPosition(0), 1e-5f);
         Assert.Equal(rig.Swarm.FlockPosition(0), rig.Swarm.SwordRoot(0).Position);
     }
 
@@ -175,7 +172,7 @@ public class FlockingTests
 
         var v = rig.Swarm.FlockVelocity(0);
         Assert.Equal(cap, v.Length(), 3);
-        AssertNear(Vector3.Normalize(offRing == 0f ? new Vector3(0f, 0f, -5f) : new Vector3(-45f, 0f, -1.25f)), Vector3.Normalize(v), 1e-4f);
+        MathAssert.Near(Vector3.Normalize(offRing == 0f ? new Vector3(0f, 0f, -5f) : new Vector3(-45f, 0f, -1.25f)), Vector3.Normalize(v), 1e-4f);
     }
 
     /// <summary>
@@ -230,7 +227,7 @@ public class FlockingTests
         rig.Swarm.PlaceInFlock(1, p + new Vector3(0f, 0.5f, 0f), new Vector3(0f, 4f, 0f));
         rig.Step(Step);
 
-        AssertNear(new Vector3(0f, 0f, -5f), rig.Swarm.FlockVelocity(0), 0.01f);
+        MathAssert.Near(new Vector3(0f, 0f, -5f), rig.Swarm.FlockVelocity(0), 0.01f);
     }
 
     [Theory]
@@ -245,7 +242,7 @@ public class FlockingTests
 
         // Pulled out along +x onto the ring, circling at about a quarter speed (it is off the ring by nearly its radius).
         float distance = MathF.Sqrt(dx * dx + dz * dz);
-        AssertNear(new Vector3(3f * (BreathingRadius(0, Step) - distance), 0f, -1.25f), rig.Swarm.FlockVelocity(0), 0.02f);
+        MathAssert.Near(new Vector3(3f * (BreathingRadius(0, Step) - distance), 0f, -1.25f), rig.Swarm.FlockVelocity(0), 0.02f);
     }
 
     [Fact]
@@ -266,7 +263,7 @@ public class FlockingTests
 
         var leader = rig.Swarm.LeaderVelocity;
         Assert.True(leader.X > 5f, $"leader at {leader}");
-        AssertNear(new Vector3(0.7f * leader.X, 0f, -2.5f), rig.Swarm.FlockVelocity(0));
+        MathAssert.Near(new Vector3(0.7f * leader.X, 0f, -2.5f), rig.Swarm.FlockVelocity(0), 1e-3f);
     }
 
     [Theory]
@@ -288,7 +285,7 @@ public class FlockingTests
 
         rig.Step(Step);
 
-        AssertNear(new Vector3(0f, y, -5f), rig.Swarm.FlockVelocity(0));
+        MathAssert.Near(new Vector3(0f, y, -5f), rig.Swarm.FlockVelocity(0), 1e-3f);
     }
 
     [Fact]
@@ -330,8 +327,8 @@ public class FlockingTests
         {
             Assert.Equal(length, v.Length(), 4);
             // Along the desired velocity: pulled in hard, circling at a quarter speed.
-            AssertNear(Vector3.Normalize(new Vector3(-45f, 0f, -1.25f)), Vector3.Normalize(v), 1e-4f);
+            MathAssert.Near(Vector3.Normalize(new Vector3(-45f, 0f, -1.25f)), Vector3.Normalize(v), 1e-4f);
         }
-        if (x != 0f || z != 0f) AssertNear(new Vector3(x, 0f, z), v, 1e-4f);
+        if (x != 0f || z != 0f) MathAssert.Near(new Vector3(x, 0f, z), v, 1e-4f);
     }
 }
