@@ -14,7 +14,8 @@ public class SettingRangeTests
 {
     private const double Unbounded = double.PositiveInfinity;
 
-    // Written out, not discovered, so a range that goes missing from its field fails here.
+    // Written out, not discovered, so a range that goes missing from its field fails here. The ends
+    // are compared as the float settings hold them.
     private static readonly (Type Component, string Field, double Min, double Max)[] Expected =
     [
         (typeof(SwordSwarmController), "swordCount", 3, 128),
@@ -140,7 +141,7 @@ public class SettingRangeTests
             string name = Name(component, field);
             if (component.GetField(field) is null) faults.Add($"{name}: no such setting");
             else if (!declared.Remove(name, out var range)) faults.Add($"{name}: no range declared, expected {Describe(min, max)}");
-            else if (range != (min, max)) faults.Add($"{name}: declares {Describe(range.Min, range.Max)}, expected {Describe(min, max)}");
+            else if (((float)range.Min, (float)range.Max) != ((float)min, (float)max)) faults.Add($"{name}: declares {Describe(range.Min, range.Max)}, expected {Describe(min, max)}");
         }
         foreach (var (name, range) in declared)
             faults.Add($"{name}: declares {Describe(range.Min, range.Max)} but has no row in the expected table");

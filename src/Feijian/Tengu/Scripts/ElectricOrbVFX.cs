@@ -13,7 +13,7 @@ public sealed class ElectricOrbVFX : Behaviour
     public const float MobileRateCap = 16f;
 
     /// <summary>Reach of the lightning in metres; the round sets it before every shot.</summary>
-    [Min(0.03)] public float visualRadius = 0.8f;
+    [Min(OrbLightningGeometry.MinimumReach)] public float visualRadius = 0.8f;
 
     /// <summary>Bolts per orb, each with one fork; read only when the storage is built.</summary>
     [Range(8, 32)] public int lightningBranches = 22;
