@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using System.Runtime.InteropServices;
+using Tolvy.Desktop.Fonts;
 using Tolvy.Desktop.Graphics;
 using Tolvy.Desktop.Window;
 using Tolvy.Rendering;
@@ -58,6 +59,7 @@ public sealed class DesktopHost : IDisposable
         GraphicsDevice = Device,
         Clock = new StopwatchClock(),
         SystemInfo = SystemInfo,
+        FontProvider = new SystemFonts(),
     };
 
     /// <summary>
