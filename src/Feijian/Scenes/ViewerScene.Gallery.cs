@@ -7,8 +7,8 @@ namespace Feijian.Scenes;
 // The gallery: five cloud forms ahead of the gallery pose, each a box drawn by its own cloud material.
 public sealed partial class ViewerScene
 {
-    /// <summary>Where each form's box is centred, in gallery order: all straight ahead of the gallery pose.</summary>
-    public static readonly (CloudForm Form, Vector3 Centre)[] Gallery =
+    // Where each form's box is centred, in gallery order: all straight ahead of the gallery pose.
+    private static readonly (CloudForm Form, Vector3 Centre)[] Gallery =
     {
         (CloudForm.TowerCumulus, new Vector3(0f, 200f, 520f)),
         (CloudForm.Anvil, new Vector3(0f, 200f, 560f)),
