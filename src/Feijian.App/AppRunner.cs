@@ -63,7 +63,7 @@ public static class AppRunner
                 return FailureExitCode;
             }
             if (result.ScreenshotWritten is not null) output.WriteLine("feijian: screenshot written to " + result.ScreenshotWritten);
-            return 0;
+            return world.Application.ExitCode;
         }
     }
 }

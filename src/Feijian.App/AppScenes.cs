@@ -9,14 +9,18 @@ public static class AppScenes
     public const string MainTitle =
         "Feijian - fly the sword board over the clouds: Space takes off, WASD steers, look at a tengu to lock it, Q/E or click fire swords, Esc quits";
 
-    public const string ViewerTitle = "Feijian - cloud viewer (Esc quits)";
+    public const string ViewerTitle =
+        "Feijian - cloud viewer: Space next view, R next preset, Z or F next cloud form, right mouse looks, Esc quits";
 
-    public static string Title(AppOptions options) => options.Scene == "viewer" ? ViewerTitle : MainTitle;
+    public const string DesktopViewerTitle =
+        "Feijian - cloud viewer: Tab next view, 1/2/3 presets, F next cloud form, WASD/QE move, right mouse looks, Esc quits";
+
+    public static string Title(AppOptions options) =>
+        options.Scene != "viewer" ? MainTitle : options.Xr ? ViewerTitle : DesktopViewerTitle;
 
     public static void Build(World world, AppOptions options)
     {
-        // The cloud viewer is not built yet: its name runs the test scene meanwhile.
-        if (options.Scene == "viewer") TestScene.Build(world);
+        if (options.Scene == "viewer") ViewerScene.Build(world);
         else MainScene.Build(world);
     }
 }

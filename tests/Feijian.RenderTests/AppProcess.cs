@@ -27,6 +27,25 @@ internal sealed class AppProcess : IDisposable
         error = process.StandardError.ReadToEndAsync();
     }
 
+    /// <summary>
+    /// Runs the app to its end. Under a loaded virtual display a connection to the X server now and
+    /// then fails: the app's own display check then exits 3 ("cannot open display"), or, when the
+    /// check got through and the window library's own connection fails a moment later, the library
+    /// dies (exit 139, "Failed to open display" on its output). Such a start is tried again, up to five times.
+    /// </summary>
+    public static (int Code, string Output, string Error) RunToExit(IEnumerable<string> args, string? display, string workingDirectory, TimeSpan timeout)
+    {
+        var list = args.ToList();
+        for (int attempt = 1; ; attempt++)
+        {
+            using var app = new AppProcess(list, display, workingDirectory);
+            var result = app.WaitForExit(timeout);
+            bool noConnection = result.Code == 139 && result.Output.Contains("Failed to open display")
+                || result.Code == 3 && result.Error.Contains("cannot open display");
+            if (!noConnection || attempt == 5) return result;
+        }
+    }
+
     public int Id => process.Id;
 
     public bool HasExited => process.HasExited;

@@ -33,6 +33,9 @@ public static class CloudMaterialFactory
         material.SetFloat(CloudShader.FogDistance, 9000f);
         material.SetFloat(CloudShader.MaxDistance, 16000f);
         material.SetFloat(CloudShader.EdgeFade, 0.25f);
+        // Quadratic march strides from the rider out; the viewer's presets give them a first length.
+        material.SetFloat(CloudShader.StepLength, 0f);
+        material.SetFloat(CloudShader.WindShare, 1f);
         return material;
     }
 }

@@ -60,8 +60,18 @@ public sealed class Application
 
     public bool QuitRequested { get; private set; }
 
+    /// <summary>The process exit code the host ends with; 0 unless a quit asked for another.</summary>
+    public int ExitCode { get; private set; }
+
     /// <summary>Asks the host to end the application after this frame.</summary>
     public void Quit() => QuitRequested = true;
+
+    /// <summary>Asks the host to end the application after this frame with <paramref name="exitCode"/> (non-zero: a failure).</summary>
+    public void Quit(int exitCode)
+    {
+        ExitCode = exitCode;
+        QuitRequested = true;
+    }
 
     /// <summary>
     /// The folder for files that outlive a run. Created on first use; when it cannot be created the

@@ -51,6 +51,16 @@ public class PlatformTests
         Assert.False(android.Application.QuitRequested);
         android.Application.Quit();
         Assert.True(android.Application.QuitRequested);
+        Assert.Equal(0, android.Application.ExitCode);
+    }
+
+    [Fact]
+    public void A_quit_with_an_exit_code_keeps_it_for_the_host()
+    {
+        var app = TestWorlds.Create().Application;
+        app.Quit(4);
+        Assert.True(app.QuitRequested);
+        Assert.Equal(4, app.ExitCode);
     }
 
     [Fact]

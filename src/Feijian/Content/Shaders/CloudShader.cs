@@ -24,6 +24,12 @@ public static class CloudShader
     public static readonly int MaxDistance = ShaderProperty.ToId("_CloudMaxDistance");
     public static readonly int EdgeFade = ShaderProperty.ToId("_CloudEdgeFade");
 
+    /// <summary>The first stride of the march (0: the strides grow from the rider out); the viewer's presets set it.</summary>
+    public static readonly int StepLength = ShaderProperty.ToId("_StepLength");
+
+    /// <summary>How much of <see cref="Wind"/> moves the clouds (0 holds them still for captures).</summary>
+    public static readonly int WindShare = ShaderProperty.ToId("_Wind");
+
     // Set by the cloud pass for each draw.
     public static readonly int SceneDepth = ShaderProperty.ToId("_CloudSceneDepth");
     public static readonly int CloudColor = ShaderProperty.ToId("_CloudColor");
