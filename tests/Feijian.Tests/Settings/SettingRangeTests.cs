@@ -102,6 +102,8 @@ public class SettingRangeTests
         (typeof(MobileCloudVolume), "samples", 12, 32),
         (typeof(MobileCloudVolume), "resolutionScale", 0.25, 0.5),
         (typeof(Neo3RuntimeQuality), "qualityStep", 0, 3),
+
+        (typeof(TessavinViewer), "quality", 0, 2),
     ];
 
     // Settings a rule of their component may move again after the range is applied.
