@@ -113,7 +113,7 @@ public class CloudPassTargetTests
     [InlineData(80f, 80)]
     [InlineData(24f, 24)]
     [InlineData(0f, 1)]
-    public void AFeatureThatTakesStepsFromTheMaterialLeavesThemToIt(float materialSteps, int expected)
+    public void A_feature_that_takes_steps_from_the_material_leaves_them_to_it(float materialSteps, int expected)
     {
         var scene = new CloudScene();
         scene.Pipeline.AddFeature(new MobileCloudRendererFeature(stepsFromMaterial: true));
