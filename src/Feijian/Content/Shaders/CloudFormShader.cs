@@ -14,6 +14,5 @@ public static class CloudFormShader
     public static readonly int FormNoise = ShaderProperty.ToId("_FormNoise");
 
     public static ShaderPass Pass(RenderState state) =>
-        new(Tag, GlslLibrary.VertexPrelude + ContentShaders.Source("CloudForm.vert.glsl"),
-            GlslLibrary.FragmentPrelude + ContentShaders.Source("clouds_common.glsl") + ContentShaders.Source("CloudForm.frag.glsl"), state, "Cloud form");
+        ContentShaders.Pass(Tag, ContentShaders.SurfaceVertex, "CloudForm", state, "clouds_common.glsl");
 }
