@@ -37,10 +37,11 @@ public static class AppCommandLine
         xr.AcceptOnlyFromAmong("on", "off");
         var scene = new Option<string>("--scene") { Description = "Scene to run: main (the game) or viewer (the cloud viewer).", DefaultValueFactory = _ => "main" };
         scene.AcceptOnlyFromAmong("main", "viewer");
+        var gizmos = new Option<bool>("--gizmos") { Description = "Draw the debug gizmos (flight volumes, orbits, waypoints) over the scene." };
 
         var root = new RootCommand("Feijian: a flying-sword combat game in a desktop window. Escape or the close button quits.")
         {
-            frames, screenshot, width, height, platform, xr, scene,
+            frames, screenshot, width, height, platform, xr, scene, gizmos,
         };
         root.TreatUnmatchedTokensAsErrors = false;
 
@@ -67,6 +68,7 @@ public static class AppCommandLine
             Platform = r.GetValue(platform) == "android" ? RuntimePlatform.Android : RuntimePlatform.Desktop,
             Xr = r.GetValue(xr) != "off",
             Scene = r.GetValue(scene) ?? "main",
+            Gizmos = r.GetValue(gizmos),
             RawArgs = args,
         });
         int code = result.Invoke(new InvocationConfiguration { Output = output, Error = error });

@@ -20,5 +20,8 @@ public sealed record AppOptions
 
     public string Scene { get; init; } = "main";
 
+    /// <summary>Draw the debug gizmos over the scene.</summary>
+    public bool Gizmos { get; init; }
+
     public IReadOnlyList<string> RawArgs { get; init; } = Array.Empty<string>();
 }

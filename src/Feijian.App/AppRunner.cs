@@ -41,6 +41,7 @@ public static class AppRunner
             worldOptions.SceneName = options.Scene == "viewer" ? "Viewer" : "Main";
             worldOptions.LogSinks.Add(new ConsoleLogSink());
             var world = new World(worldOptions);
+            world.Gizmos.Enabled = options.Gizmos;
             HostRunResult result;
             try
             {

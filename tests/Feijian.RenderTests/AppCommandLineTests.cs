@@ -77,4 +77,12 @@ public class AppCommandLineTests
         Assert.Contains("XR simulator", output);
         Assert.Contains("flight toggle", output);
     }
+
+    [Fact]
+    public void Gizmos_are_drawn_only_when_asked_for_and_the_option_is_in_the_help()
+    {
+        Assert.True(Parse("--gizmos").Outcome.Options!.Gizmos);
+        Assert.False(Parse().Outcome.Options!.Gizmos);
+        Assert.Contains("--gizmos", Parse("--help").Output);
+    }
 }

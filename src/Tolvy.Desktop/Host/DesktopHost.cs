@@ -64,7 +64,8 @@ public sealed class DesktopHost : IDisposable
 
     /// <summary>
     /// Runs frames until the window closes, the game quits or the frame limit is reached, then
-    /// writes the screenshot if one was asked for. The world is left running; the caller shuts it down.
+    /// writes the screenshot if one was asked for. The world's gizmos, while enabled, are drawn over
+    /// each frame before it is saved or shown. The world is left running; the caller shuts it down.
     /// </summary>
     public HostRunResult Run(World world, HostRunSettings settings)
     {
@@ -101,6 +102,7 @@ public sealed class DesktopHost : IDisposable
             clock.BeginFrame(start);
             Window.BeginFrame();
             world.Step(dt);
+            GizmoOverlay.Draw(world);
             frames++;
             bool last = frames == settings.MaxFrames || app.QuitRequested;
             // Without a frame limit any frame may be the last: keep the newest one (into one reused buffer).
