@@ -89,6 +89,7 @@ public sealed partial class MainScene
             scene.BuildSwarm();
             scene.BuildHud();
             scene.BuildRound();
+            scene.BuildMonitor();
         }
         return scene;
     }
