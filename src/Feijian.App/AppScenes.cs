@@ -17,6 +17,10 @@ public static class AppScenes
     {
         // The cloud viewer is not built yet: its name runs the test scene meanwhile.
         if (options.Scene == "viewer") TestScene.Build(world);
-        else MainScene.Build(world);
+        else
+        {
+            // One load round the scene's own, so the monitor starts with the command line's settings.
+            using (world.BeginLoad()) AppMonitor.Configure(MainScene.Build(world), options);
+        }
     }
 }

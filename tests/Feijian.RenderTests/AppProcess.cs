@@ -9,7 +9,7 @@ internal sealed class AppProcess : IDisposable
     private readonly Task<string> output;
     private readonly Task<string> error;
 
-    public AppProcess(IEnumerable<string> args, string? display, string workingDirectory)
+    public AppProcess(IEnumerable<string> args, string? display, string workingDirectory, IReadOnlyDictionary<string, string>? environment = null)
     {
         var start = new ProcessStartInfo(Path.Combine(AppContext.BaseDirectory, "Feijian.App"))
         {
@@ -20,6 +20,7 @@ internal sealed class AppProcess : IDisposable
         foreach (var a in args) start.ArgumentList.Add(a);
         if (display is null) start.Environment.Remove("DISPLAY");
         else start.Environment["DISPLAY"] = display;
+        foreach (var (name, value) in environment ?? new Dictionary<string, string>()) start.Environment[name] = value;
         process = Process.Start(start) ?? throw new InvalidOperationException("the app did not start");
         output = process.StandardOutput.ReadToEndAsync();
         error = process.StandardError.ReadToEndAsync();
