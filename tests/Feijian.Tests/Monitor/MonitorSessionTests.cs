@@ -17,6 +17,20 @@ public class MonitorSessionTests
     }
 
     [Fact]
+    public void Edited_settings_are_raised_to_their_minimums()
+    {
+        var defaults = new MonitorRig().Monitor;
+        Assert.Equal((15f, 30f, false, 1.5f), (defaults.focusedWarmupSeconds, defaults.reportWindowSeconds, defaults.enableOptInCombatBenchmark, defaults.benchmarkVolleyInterval));
+
+        var edited = new MonitorRig(platform: RuntimePlatform.Desktop).Monitor;
+        edited.focusedWarmupSeconds = -2;
+        edited.reportWindowSeconds = 1;
+        edited.benchmarkVolleyInterval = 0;
+        edited.NotifySettingsEdited();
+        Assert.Equal((0f, 5f, 0.1f), (edited.focusedWarmupSeconds, edited.reportWindowSeconds, edited.benchmarkVolleyInterval));
+    }
+
+    [Fact]
     public void A_stop_during_the_warm_up_writes_the_warm_up_phase_and_no_window()
     {
         var rig = new MonitorRig(m => m.focusedWarmupSeconds = 15);
