@@ -33,10 +33,7 @@ public class PerformanceReportRenderTests
                 Assert.True(watch.Elapsed < Patience, "no report window with an enemy in it");
                 Thread.Sleep(250);
             }
-            Tool.Run("xdotool", "windowactivate", "--sync", window.ToString());
-            Tool.Run("xdotool", "keydown", "--window", window.ToString(), "Escape");
-            Thread.Sleep(150);
-            Tool.Run("xdotool", "keyup", "Escape");
+            AppProcess.PressEscape(window);
             var (code, output, error) = app.WaitForExit(TimeSpan.FromSeconds(30));
             Assert.True(code == 0, $"exit {code}: {error}");
             Assert.Contains("feijian: performance report " + path, output);
