@@ -11,6 +11,7 @@ public static class Scenarios
         () => new CombatScenario(),
         () => new SceneScenario(),
         () => new DragonScenario(),
+        () => new MonitorScenario(),
     ];
 
     public static IScenario? Create(string name)

@@ -48,6 +48,7 @@ public static class AppRunner
                 DesktopInput.Create(world, options.Xr);
                 DesktopAudio.Install(world);
                 AppScenes.Build(world, options);
+                AppMonitor.PrintReportPath(world, output);
                 result = host.Run(world, new HostRunSettings { MaxFrames = options.Frames, ScreenshotPath = options.ScreenshotPath });
             }
             finally

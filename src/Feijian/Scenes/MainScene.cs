@@ -90,6 +90,7 @@ public sealed partial class MainScene
             scene.BuildHud();
             scene.BuildRound();
             scene.BuildDragon();
+            scene.BuildMonitor();
         }
         return scene;
     }

@@ -9,7 +9,7 @@ namespace Tolvy.Desktop.Host;
 
 /// <summary>
 /// The desktop window with its GL device, and the loop that runs a world in it: measured frame
-/// times, focus and vsync following the window and the application, pacing, native frame timings
+/// times, focus, pause and vsync following the window and the application, pacing, native frame timings
 /// into the engine's diagnostics, and the last frame saved on request.
 /// </summary>
 public sealed class DesktopHost : IDisposable
@@ -96,7 +96,7 @@ public sealed class DesktopHost : IDisposable
                 ? 1f / FramePacer.FallbackFrameRate
                 : Math.Clamp((float)((start - previousStart) / (double)Stopwatch.Frequency), 0f, settings.MaxFrameTime);
             previousStart = start;
-            app.SetFocus(Window.IsFocused);
+            app.FollowWindow(Window.IsFocused, Window.IsMinimized, Window.IsHidden);
             Window.VSync = app.VSyncCount > 0;
 
             clock.BeginFrame(start);
