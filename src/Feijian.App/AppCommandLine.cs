@@ -37,10 +37,14 @@ public static class AppCommandLine
         xr.AcceptOnlyFromAmong("on", "off");
         var scene = new Option<string>("--scene") { Description = "Scene to run: main (the game) or viewer (the cloud viewer).", DefaultValueFactory = _ => "main" };
         scene.AcceptOnlyFromAmong("main", "viewer");
+        var gizmos = new Option<bool>("--gizmos") { Description = "Draw the debug gizmos (flight volumes, orbits, waypoints) over the scene." };
+        var benchmark = new Option<bool>("--combat-benchmark") { Description = "With --platform android: start the combat benchmark at once (the round begins and right-hand volleys fire at the nearest enemy)." };
+        var warmup = new Option<float?>("--monitor-warmup") { Description = "With --platform android: focused seconds before the performance monitor's first report window.", HelpName = "SECONDS" };
+        var window = new Option<float?>("--monitor-window") { Description = "With --platform android: length of a performance report window.", HelpName = "SECONDS" };
 
         var root = new RootCommand("Feijian: a flying-sword combat game in a desktop window. Escape or the close button quits.")
         {
-            frames, screenshot, width, height, platform, xr, scene,
+            frames, screenshot, width, height, platform, xr, scene, gizmos, benchmark, warmup, window,
         };
         root.TreatUnmatchedTokensAsErrors = false;
 
@@ -51,6 +55,8 @@ public static class AppCommandLine
         if (problem is null && framesGiven && result.GetValue(frames) is var n && n < 1) problem = "--frames must be at least 1, not " + n + ".";
         if (problem is null && result.GetValue(screenshot) is { } path && string.IsNullOrWhiteSpace(path)) problem = "--screenshot needs a file name.";
         problem ??= SizeProblem("--width", result.GetValue(width)) ?? SizeProblem("--height", result.GetValue(height));
+        problem ??= AppMonitor.SecondsProblem("--monitor-warmup", AppMonitor.WarmupSetting, result.GetValue(warmup))
+            ?? AppMonitor.SecondsProblem("--monitor-window", AppMonitor.WindowSetting, result.GetValue(window));
         if (problem is not null)
         {
             error.WriteLine("feijian: " + problem + " (see --help)");
@@ -67,6 +73,10 @@ public static class AppCommandLine
             Platform = r.GetValue(platform) == "android" ? RuntimePlatform.Android : RuntimePlatform.Desktop,
             Xr = r.GetValue(xr) != "off",
             Scene = r.GetValue(scene) ?? "main",
+            Gizmos = r.GetValue(gizmos),
+            CombatBenchmark = r.GetValue(benchmark),
+            MonitorWarmupSeconds = r.GetValue(warmup),
+            MonitorWindowSeconds = r.GetValue(window),
             RawArgs = args,
         });
         int code = result.Invoke(new InvocationConfiguration { Output = output, Error = error });

@@ -41,12 +41,14 @@ public static class AppRunner
             worldOptions.SceneName = options.Scene == "viewer" ? "Viewer" : "Main";
             worldOptions.LogSinks.Add(new ConsoleLogSink());
             var world = new World(worldOptions);
+            world.Gizmos.Enabled = options.Gizmos;
             HostRunResult result;
             try
             {
                 DesktopInput.Create(world, options.Xr);
                 DesktopAudio.Install(world);
                 AppScenes.Build(world, options);
+                AppMonitor.PrintReportPath(world, output);
                 result = host.Run(world, new HostRunSettings { MaxFrames = options.Frames, ScreenshotPath = options.ScreenshotPath });
             }
             finally

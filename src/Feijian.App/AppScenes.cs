@@ -21,6 +21,10 @@ public static class AppScenes
     public static void Build(World world, AppOptions options)
     {
         if (options.Scene == "viewer") ViewerScene.Build(world);
-        else MainScene.Build(world);
+        else
+        {
+            // One load round the scene's own, so the monitor starts with the command line's settings.
+            using (world.BeginLoad()) AppMonitor.Configure(MainScene.Build(world), options);
+        }
     }
 }

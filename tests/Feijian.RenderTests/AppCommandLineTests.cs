@@ -53,6 +53,10 @@ public class AppCommandLineTests
     [InlineData("--xr maybe", "'maybe'")]
     [InlineData("--scene credits", "'credits'")]
     [InlineData("--screenshot", "--screenshot")]
+    [InlineData("--monitor-window 2", "--monitor-window must be a number of seconds of at least 5, not 2.")]
+    [InlineData("--monitor-warmup -1", "--monitor-warmup must be a number of seconds of at least 0, not -1.")]
+    [InlineData("--monitor-warmup NaN", "--monitor-warmup must be a number of seconds of at least 0, not NaN.")]
+    [InlineData("--monitor-window soon", "Cannot parse argument 'soon' for option '--monitor-window'")]
     public void Bad_command_lines_give_one_message_and_exit_2(string line, string message)
     {
         var (outcome, output, error) = Parse(line.Split(' '));
@@ -66,15 +70,37 @@ public class AppCommandLineTests
     }
 
     [Fact]
+    public void The_monitor_options_are_read_and_left_unset_when_absent()
+    {
+        var o = Parse("--platform", "android", "--combat-benchmark", "--monitor-warmup", "0", "--monitor-window", "7.5").Outcome.Options!;
+        Assert.True(o.CombatBenchmark);
+        Assert.Equal(0f, o.MonitorWarmupSeconds);
+        Assert.Equal(7.5f, o.MonitorWindowSeconds);
+
+        var plain = Parse().Outcome.Options!;
+        Assert.False(plain.CombatBenchmark);
+        Assert.Null(plain.MonitorWarmupSeconds);
+        Assert.Null(plain.MonitorWindowSeconds);
+    }
+
+    [Fact]
     public void Help_lists_every_option_and_the_simulator_keys_and_runs_nothing()
     {
         var (outcome, output, _) = Parse("--help");
         Assert.Null(outcome.Options);
         Assert.Equal(0, outcome.ExitCode);
-        foreach (var option in new[] { "--frames", "--screenshot", "--width", "--height", "--platform", "--xr", "--scene" })
+        foreach (var option in new[] { "--frames", "--screenshot", "--width", "--height", "--platform", "--xr", "--scene", "--combat-benchmark", "--monitor-warmup", "--monitor-window" })
             Assert.Contains(option, output);
         // The simulator's key table comes with the options.
         Assert.Contains("XR simulator", output);
         Assert.Contains("flight toggle", output);
+    }
+
+    [Fact]
+    public void Gizmos_are_drawn_only_when_asked_for_and_the_option_is_in_the_help()
+    {
+        Assert.True(Parse("--gizmos").Outcome.Options!.Gizmos);
+        Assert.False(Parse().Outcome.Options!.Gizmos);
+        Assert.Contains("--gizmos", Parse("--help").Output);
     }
 }

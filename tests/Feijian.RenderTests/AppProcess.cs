@@ -77,6 +77,17 @@ internal sealed class AppProcess : IDisposable
         return 0;
     }
 
+    /// <summary>Presses Escape in the app's window, held for a few frames so no frame's poll misses it.</summary>
+    public static void PressEscape(ulong window)
+    {
+        Tool.Run("xdotool", "windowactivate", "--sync", window.ToString());
+        Tool.Run("xdotool", "keydown", "--window", window.ToString(), "Escape");
+        Thread.Sleep(150);
+        // Released through the server, not the window: the window may already be gone, and a key
+        // left held would close the next test's window at once.
+        Tool.Run("xdotool", "keyup", "Escape");
+    }
+
     public void Dispose()
     {
         if (!process.HasExited) process.Kill(entireProcessTree: true);

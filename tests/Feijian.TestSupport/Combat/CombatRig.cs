@@ -16,7 +16,8 @@ namespace Feijian.TestSupport;
 /// <summary>
 /// The main scene's combat rig in a headless world, driven by a test's own headset and controller
 /// devices rather than the keyboard: the rider with its flight controller, camera and hands, a small
-/// swarm, the round with its target lock and stand-in enemies, the platform and the HUD. No sky.
+/// swarm, the round with its target lock and stand-in enemies, the platform and the HUD. No sky and
+/// no creatures.
 /// </summary>
 public sealed class CombatRig
 {
@@ -90,7 +91,7 @@ public sealed class CombatRig
         using (world.BeginLoad())
         {
             rig.EnemyTemplate = rig.EnemyTemplateNamed(MainScene.TenguName);
-            rig.Scene = MainScene.Build(world, new MainSceneOptions { SwordCount = swordCount, Sky = false, Enemies = new[] { rig.EnemyTemplate } });
+            rig.Scene = MainScene.Build(world, new MainSceneOptions { SwordCount = swordCount, Sky = false, Creatures = false, Enemies = new[] { rig.EnemyTemplate } });
             rig.CameraDot = world.CreateObject("Camera Dot", rig.Camera.Transform);
             rig.Game.cameraDot = rig.CameraDot;
             configure?.Invoke(rig);

@@ -72,7 +72,7 @@ public class MainSceneTests
         Assert.Contains(features, f => f is CombatVFXRendererFeature);
         Assert.Contains(features, f => f is CameraHUDRendererFeature);
         Assert.Same(s.Clouds, MobileCloudVolume.ActiveIn(p.World));
-        Assert.Same(s.Clouds, s.Quality.clouds);
+        Assert.Same(s.Clouds, s.Quality!.clouds);
         var hud = new List<UIRenderer>();
         s.Hud.SceneObject.GetComponentsInChildren(hud, true);
         Assert.True(hud.Count >= 4);

@@ -1,4 +1,5 @@
 using System.Reflection;
+using EasternDragon;
 using SwordSwarmFX;
 using Tessavin;
 using Tolvy;
@@ -104,6 +105,28 @@ public class SettingRangeTests
         (typeof(Neo3RuntimeQuality), "qualityStep", 0, 3),
 
         (typeof(TessavinViewer), "quality", 0, 2),
+
+        (typeof(EasternDragonFlight), "bodySafetyRadius", 0, Unbounded),
+        (typeof(EasternDragonFlight), "minimumSpeed", 0.1, Unbounded),
+        (typeof(EasternDragonFlight), "maximumSpeed", 0.1, Unbounded),
+        (typeof(EasternDragonFlight), "acceleration", 0.1, Unbounded),
+        (typeof(EasternDragonFlight), "turnSpeed", 1, Unbounded),
+        (typeof(EasternDragonFlight), "arrivalDistance", 1, Unbounded),
+        (typeof(EasternDragonFlight), "maximumPitch", 0, 70),
+        (typeof(EasternDragonFlight), "bankAngle", 0, 45),
+        (typeof(EasternDragonFlight), "waveFrequency", 0, Unbounded),
+        (typeof(EasternDragonFlight), "bodyYaw", 0, 20),
+        (typeof(EasternDragonFlight), "tailYaw", 0, 25),
+        (typeof(EasternDragonFlight), "verticalWave", 0, 55),
+        (typeof(EasternDragonFlight), "phasePerBone", 0.1, 2),
+        (typeof(EasternDragonFlight), "legMotion", 0, 20),
+        (typeof(EasternDragonFlight), "turnBodyFollow", 0, 1),
+        (typeof(EasternDragonFlight), "routeFollow", 0, 1),
+        (typeof(EasternDragonFlight), "legTuck", 0, 35),
+
+        (typeof(Neo3PerformanceMonitor), "focusedWarmupSeconds", 0, Unbounded),
+        (typeof(Neo3PerformanceMonitor), "reportWindowSeconds", 5, Unbounded),
+        (typeof(Neo3PerformanceMonitor), "benchmarkVolleyInterval", 0.1, Unbounded),
     ];
 
     // Settings a rule of their component may move again after the range is applied.

@@ -9,6 +9,8 @@ public static class FigureShader
     public static readonly int Detail = ShaderProperty.ToId("_Detail");
     public static readonly int DetailScale = ShaderProperty.ToId("_DetailScale");
     public static readonly int Grout = ShaderProperty.ToId("_Grout");
+    public static readonly int Scales = ShaderProperty.ToId("_Scales");
+    public static readonly int ScaleRim = ShaderProperty.ToId("_ScaleRim");
     public static readonly int Gloss = ShaderProperty.ToId("_Gloss");
     public static readonly int Rim = ShaderProperty.ToId("_Rim");
     public static readonly int Haze = ShaderProperty.ToId("_Haze");
