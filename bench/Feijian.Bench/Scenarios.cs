@@ -10,6 +10,7 @@ public static class Scenarios
         () => new SwarmScenario(),
         () => new CombatScenario(),
         () => new SceneScenario(),
+        () => new HandsScenario(),
     ];
 
     public static IScenario? Create(string name)

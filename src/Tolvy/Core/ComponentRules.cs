@@ -10,7 +10,8 @@ namespace Tolvy;
 /// </summary>
 internal static class ComponentRules
 {
-    private sealed record Rules(Type[] Required, bool Single);
+    /// <summary>What the type requires, and the type (itself or a base) of which an object holds at most one, if any.</summary>
+    private sealed record Rules(Type[] Required, Type? Single);
 
     private static readonly ConcurrentDictionary<Type, Rules> cache = new();
 
@@ -18,8 +19,8 @@ internal static class ComponentRules
     public static void Prepare(SceneObject obj, Type type)
     {
         var rules = cache.GetOrAdd(type, Discover);
-        if (rules.Single && Has(obj, type))
-            throw new InvalidOperationException($"'{obj.Name}' already has a {type.Name}, and an object takes at most one.");
+        if (rules.Single is { } single && Has(obj, single))
+            throw new InvalidOperationException($"'{obj.Name}' already has a {single.Name}, and an object takes at most one.");
         foreach (var required in rules.Required)
             if (!Has(obj, required)) obj.AddComponent(required);
     }
@@ -39,6 +40,10 @@ internal static class ComponentRules
         var required = new List<Type>();
         foreach (var a in type.GetCustomAttributes<RequireComponentAttribute>(inherit: true))
             if (a.Required != type && !required.Contains(a.Required)) required.Add(a.Required);
-        return new Rules(required.ToArray(), type.IsDefined(typeof(DisallowMultipleComponentAttribute), inherit: true));
+        // The rule holds for the class that declares it and everything derived from it.
+        Type? single = null;
+        for (var t = type; t is not null; t = t.BaseType)
+            if (t.IsDefined(typeof(DisallowMultipleComponentAttribute), inherit: false)) single = t;
+        return new Rules(required.ToArray(), single);
     }
 }

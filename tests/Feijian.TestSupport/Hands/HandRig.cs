@@ -77,6 +77,31 @@ public sealed class HandRig
         for (int i = 0; i < frames; i++) World.Step(Frame);
     }
 
+    /// <summary>
+    /// One frame of scripted play, <paramref name="frame"/> counting from 0: the head turns slowly,
+    /// both hands sweep small circles while their triggers, grips and thumbs press and let go in
+    /// turn; every 4 s the left controller loses tracking for a second, every 7 s the head for half
+    /// a second.
+    /// </summary>
+    public void Play(int frame)
+    {
+        float t = frame * Frame;
+        SetPose(Headset, HeadAt, Rotation.Euler(10f * MathF.Sin(t * 0.7f), 25f * MathF.Sin(t * 0.3f), 0f));
+        var sweep = new Vector3(MathF.Cos(t * 2f), MathF.Sin(t * 2f), 0f) * 0.05f;
+        SetPose(Left, LeftGripAt + sweep, Rotation.Euler(-10f, 5f * MathF.Sin(t), 0f));
+        SetPose(Right, RightGripAt - sweep, Rotation.Euler(-10f, -5f * MathF.Sin(t), 0f));
+        float press = 0.5f + 0.5f * MathF.Sin(t * 3f);
+        Left.Trigger.Set(press);
+        Right.Trigger.Set(1f - press);
+        Left.Grip.Set(1f - press);
+        Right.Grip.Set(press);
+        Left.ThumbstickTouched.Set(frame / 36 % 2 == 0);
+        Right.PrimaryButton.Set(frame / 50 % 3 == 0);
+        if (frame % 288 < 72) SetTracking(Left, 0);
+        if (frame % 504 < 36) SetTracking(Headset, 0);
+        World.Step(Frame);
+    }
+
     /// <summary>Writes a device's pose and reports it tracked (position and rotation valid).</summary>
     public static void SetPose(XRDevice device, Vector3 position, Quaternion rotation)
     {

@@ -144,6 +144,15 @@ public class AvatarTrackingTests
         Assert.Equal((1, 1), (s.PreSolve.Count, s.PostSolve.Count));
         rig.Tracking.Enabled = false;
         Assert.Equal(0.5f, s.RightArmRotationWeight);
+
+        // Switched off while pointing at another solver, the handlers stay on this one; enabling
+        // again on it still leaves one of each.
+        rig.Tracking.Enabled = true;
+        rig.Tracking.avatarIK = new HandRig().Solver;
+        rig.Tracking.Enabled = false;
+        rig.Tracking.avatarIK = s;
+        rig.Tracking.Enabled = true;
+        Assert.Equal((1, 1), (s.PreSolve.Count, s.PostSolve.Count));
     }
 
     [Fact]

@@ -74,7 +74,7 @@ public static class ControllerHandModel
         var root = world.CreateObject(name, parent);
         var wrist = world.CreateObject(name + " wrist", root.Transform).Transform;
         wrist.LocalPosition = WristPosition;
-        renderers.Add(Draw(wrist.SceneObject, left ? meshes.LeftPalm : meshes.RightPalm, material));
+        renderers.Add(FigurePart.Draw(wrist.SceneObject, left ? meshes.LeftPalm : meshes.RightPalm, material));
         var palm = world.CreateObject(name + " palm", wrist).Transform;
         palm.LocalPosition = PalmPoint;
 
@@ -88,24 +88,12 @@ public static class ControllerHandModel
                 var rest = Rotation.Euler(MirrorTurn(l.Rest[j], left));
                 bone = world.CreateObject($"{name} {l.Name} {j + 1}", bone).Transform;
                 bone.SetLocalPositionAndRotation(at, rest);
-                renderers.Add(Draw(bone.SceneObject, meshes.Segments[f][j], material));
+                renderers.Add(FigurePart.Draw(bone.SceneObject, meshes.Segments[f][j], material));
                 joints.Add(new FingerJoint(bone, l.Finger, rest, MirrorTurn(l.Closed[j], left)));
                 at = new Vector3(0f, 0f, l.Lengths[j]);
             }
         }
         return new Parts(root, wrist, palm, renderers, joints);
-    }
-
-    private static MeshRenderer Draw(SceneObject obj, Mesh mesh, Material material)
-    {
-        obj.AddComponent<MeshFilter>().SharedMesh = mesh;
-        var renderer = obj.AddComponent<MeshRenderer>();
-        renderer.SharedMaterial = material;
-        renderer.ShadowCasting = ShadowCasting.Off;
-        renderer.ReceiveShadows = false;
-        renderer.UseLightProbes = false;
-        renderer.UseReflectionProbes = false;
-        return renderer;
     }
 
     private static Vector3 Mirror(Vector3 v, bool left) => left ? new Vector3(-v.X, v.Y, v.Z) : v;

@@ -98,13 +98,7 @@ public static class RiderAvatarModel
     {
         var obj = world.CreateObject(name, parent);
         obj.Transform.LocalPosition = position;
-        obj.AddComponent<MeshFilter>().SharedMesh = mesh;
-        var renderer = obj.AddComponent<MeshRenderer>();
-        renderer.SharedMaterial = material;
-        renderer.ShadowCasting = ShadowCasting.Off;
-        renderer.ReceiveShadows = false;
-        renderer.UseLightProbes = false;
-        renderer.UseReflectionProbes = false;
+        FigurePart.Draw(obj, mesh, material);
         return obj.Transform;
     }
 
