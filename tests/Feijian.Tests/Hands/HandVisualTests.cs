@@ -150,6 +150,22 @@ public class HandVisualTests
     }
 
     [Fact]
+    public void A_controller_that_groups_its_pose_is_read_at_its_pose_tracking_state()
+    {
+        var rig = Rig();
+        rig.World.Input.RemoveDevice(rig.Right);
+        var grouped = rig.World.Input.AddDevice(new XRController("Grouped Right Controller", InputUsages.RightHand, trackingStateInPose: true));
+        Assert.Null(grouped.FindControl("trackingState"));
+        HandRig.SetPose(grouped, new Vector3(0.3f, 1.2f, 0.3f), Quaternion.Identity);
+        rig.Step();
+        Assert.Same(grouped, rig.RightHand.ControllerDevice);
+
+        HandRig.SetTracking(grouped, 2);
+        rig.Step();
+        Assert.False(rig.RightHand.PoseValid);
+    }
+
+    [Fact]
     public void The_pose_needs_the_tracking_space_and_an_enabled_pose_source()
     {
         var rig = Rig();
