@@ -81,7 +81,7 @@ public static class RiderHands
     private static Hand BuildHand(World world, Rig rig, ControllerHandModel.Meshes meshes, Material material, bool left)
     {
         var model = ControllerHandModel.Build(world, left ? "Left Hand" : "Right Hand", rig.TrackingSpace, meshes, material, left);
-        // The curls bring the hand visual with them.
+        // The curls bring the hand visual with them and take it as theirs when created.
         var animation = model.Root.AddComponent<XRControllerHandAnimation>();
         animation.joints = model.Joints;
         var visual = model.Root.GetComponent<XRControllerHandVisual>()!;
@@ -92,7 +92,6 @@ public static class RiderHands
         visual.positionOffset = GripToModel;
         visual.rotationOffset = GripToModelTurn(left);
         visual.wrist = model.Wrist;
-        animation.handVisual = visual;
         return new Hand(model, visual, animation);
     }
 }
