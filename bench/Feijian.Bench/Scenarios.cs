@@ -12,6 +12,7 @@ public static class Scenarios
         () => new SceneScenario(),
         () => new DragonScenario(),
         () => new MonitorScenario(),
+        () => new HandsScenario(),
     ];
 
     public static IScenario? Create(string name)

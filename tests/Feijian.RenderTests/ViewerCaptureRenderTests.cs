@@ -10,7 +10,8 @@ namespace Feijian.RenderTests;
 [Collection("Window")]
 public class ViewerCaptureRenderTests(ITestOutputHelper output)
 {
-    public static readonly string ShotFolder = Path.Combine(Path.GetTempPath(), "feijian-viewer-capture");
+    // One folder per test process, so two runs side by side never delete each other's images.
+    public static readonly string ShotFolder = Path.Combine(Path.GetTempPath(), "feijian-viewer-capture", Environment.ProcessId.ToString());
 
     private static readonly string[] Forms = ["Form_1.png", "Form_2.png", "Form_3.png", "Form_4.png", "Form_5.png"];
 

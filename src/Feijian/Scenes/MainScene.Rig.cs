@@ -8,7 +8,7 @@ using Tolvy.XR;
 
 namespace Feijian.Scenes;
 
-// The rider: root, board, head camera with the HUD camera, and both controllers with palms and rays.
+// The rider: root, board, head camera with the HUD camera, and both controllers with their rays.
 public sealed partial class MainScene
 {
     /// <summary>The board is a great sword, this many times a flying sword's mesh.</summary>
@@ -17,7 +17,6 @@ public sealed partial class MainScene
     public const float RayLength = 24f;
 
     private static readonly Color RayColor = new(0.55f, 0.85f, 1f, 0.7f);
-    private static readonly Color HandColor = new(0.93f, 0.78f, 0.66f);
 
     private void BuildRider()
     {
@@ -53,8 +52,9 @@ public sealed partial class MainScene
         lens.gameplayCamera = Camera;
         lens.hudCamera = HudCamera;
 
-        (LeftPose, LeftRay, LeftPalm) = Controller("Left", "<XRController>{LeftHand}", -1f);
-        (RightPose, RightRay, RightPalm) = Controller("Right", "<XRController>{RightHand}", 1f);
+        (LeftPose, LeftRay) = Controller("Left", "<XRController>{LeftHand}", -1f);
+        (RightPose, RightRay) = Controller("Right", "<XRController>{RightHand}", 1f);
+        BuildHands();
 
         LeftStick = Action("Left stick", "<XRController>{LeftHand}/thumbstick");
         LeftTrigger = Action("Left trigger", "<XRController>{LeftHand}/trigger");
@@ -77,7 +77,7 @@ public sealed partial class MainScene
         Flight.toggleFlight = new InputActionReference(ToggleFlight);
     }
 
-    private (TrackedPoseSource, RayInteractor, Transform) Controller(string side, string device, float sign)
+    private (TrackedPoseSource, RayInteractor) Controller(string side, string device, float sign)
     {
         var controller = world.CreateObject(side + " Controller", Rider.Transform);
         controller.Transform.LocalPosition = new Vector3(0.2f * sign, 1.25f, 0.4f);
@@ -97,13 +97,7 @@ public sealed partial class MainScene
         var drawer = controller.AddComponent<ControllerRayLine>();
         drawer.ray = ray;
         drawer.line = line;
-
-        // The palm the swords leave from, with a small open hand round it.
-        var palm = world.CreateObject(side + " Palm", controller.Transform).Transform;
-        palm.LocalPosition = new Vector3(0f, -0.03f, 0.06f);
-        var hand = Model(side + " Hand", palm, Primitives.CreateSphereMesh(16, 8), Lit(side + " hand", HandColor, world.Rendering.Shaders.Lit));
-        hand.Transform.LocalScale = new Vector3(0.085f, 0.03f, 0.11f);
-        return (pose, ray, palm);
+        return (pose, ray);
     }
 
     private TrackedPoseSource PoseSource(SceneObject obj, string device)
@@ -113,12 +107,5 @@ public sealed partial class MainScene
         source.rotationAction = new InputActionReference(Action(obj.Name + " rotation", device + "/deviceRotation"));
         source.trackingStateAction = new InputActionReference(Action(obj.Name + " tracking", device + "/trackingState"));
         return source;
-    }
-
-    private static Material Lit(string name, Color color, Shader shader)
-    {
-        var material = new Material(shader, name);
-        material.SetColor(BuiltinShaders.ColorId, color);
-        return material;
     }
 }

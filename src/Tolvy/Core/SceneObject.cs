@@ -71,12 +71,18 @@ public sealed class SceneObject
 
     // ---- components ----
 
-    public T AddComponent<T>() where T : Component, new() => (T)World.AddComponentTo(this, new T());
+    /// <summary>Adds a new T, after the components it requires; refused when T allows one per object and there is one.</summary>
+    public T AddComponent<T>() where T : Component, new()
+    {
+        ComponentRules.Prepare(this, typeof(T));
+        return (T)World.AddComponentTo(this, new T());
+    }
 
     public Component AddComponent(Type type)
     {
         if (!typeof(Component).IsAssignableFrom(type) || type.IsAbstract)
             throw new ArgumentException($"'{type.Name}' is not a concrete component type.", nameof(type));
+        ComponentRules.Prepare(this, type);
         return World.AddComponentTo(this, (Component)Activator.CreateInstance(type)!);
     }
 

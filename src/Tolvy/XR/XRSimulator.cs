@@ -5,7 +5,8 @@ namespace Tolvy.XR;
 /// <summary>
 /// Feeds a simulated headset, two controllers and one running 72 Hz display from the keyboard, mouse
 /// and gamepad of the same world, so the game reads them through the same actions as a real headset.
-/// Holding the right mouse button looks around; the hands sit below and beside the head and aim at
+/// Holding the right mouse button looks around; the hands stay below and beside the head, turning
+/// with its heading but not its pitch (as a body holds them, so looking down shows them), and aim at
 /// the point the head looks at. The keys are <see cref="XRSimulatorBindings"/>. The left mouse
 /// button is left alone: the game reads it itself.
 /// </summary>
@@ -31,7 +32,7 @@ public sealed class XRSimulator : IInputSource
 
     private static readonly Vector3 HeadPosition = new(0f, 1.6f, 0f);
 
-    // Right hand offset in the head's frame; the left hand mirrors x.
+    // Right hand offset from the head, in the frame of the head's heading; the left hand mirrors x.
     private static readonly Vector3 HandOffset = new(0.2f, -0.35f, 0.4f);
 
     private const float AimDistance = 20f;
@@ -92,6 +93,16 @@ public sealed class XRSimulator : IInputSource
     public float Pitch { get; private set; }
 
     /// <summary>
+    /// Whether the headset reports its pose. While false its tracking state is 0 and its pose stays
+    /// where it was, as a headset that lost sight of the room does; its key toggles it.
+    /// </summary>
+    public bool HeadTracked { get; set; } = true;
+
+    public bool LeftControllerTracked { get; set; } = true;
+
+    public bool RightControllerTracked { get; set; } = true;
+
+    /// <summary>
     /// The mouse movement (with the right button held) that turns the simulated head onto a
     /// direction given in the rig's own space: scripted play and tests aim with it.
     /// </summary>
@@ -113,6 +124,7 @@ public sealed class XRSimulator : IInputSource
         var pad = input.Gamepad is { Added: true, Enabled: true } g ? g : null;
 
         Look(mouse, pad, deltaTime);
+        ToggleTracking(keyboard);
         WritePoses(deltaTime);
         WriteStick(keyboard, pad);
         WriteKeys(keyboard, deltaTime);
@@ -140,21 +152,40 @@ public sealed class XRSimulator : IInputSource
         Pitch = Maths.Clamp(pitch, -PitchLimitDegrees, PitchLimitDegrees);
     }
 
+    private void ToggleTracking(Keyboard? keyboard)
+    {
+        if (keyboard is null) return;
+        if (keyboard[XRSimulatorBindings.ToggleLeftTracking].WasPressedThisFrame) LeftControllerTracked = !LeftControllerTracked;
+        if (keyboard[XRSimulatorBindings.ToggleHeadTracking].WasPressedThisFrame) HeadTracked = !HeadTracked;
+        if (keyboard[XRSimulatorBindings.ToggleRightTracking].WasPressedThisFrame) RightControllerTracked = !RightControllerTracked;
+    }
+
     private void WritePoses(float dt)
     {
         var headRotation = Rotation.Euler(Pitch, Yaw, 0f);
         var gaze = HeadPosition + Rotation.Forward(headRotation) * AimDistance;
         var up = Rotation.Up(headRotation);
-        WritePose(Headset, headHistory, HeadPosition, headRotation, dt);
+        WritePose(Headset, headHistory, HeadTracked, HeadPosition, headRotation, dt);
 
-        var right = HeadPosition + Rotation.Rotate(headRotation, HandOffset);
-        var left = HeadPosition + Rotation.Rotate(headRotation, new Vector3(-HandOffset.X, HandOffset.Y, HandOffset.Z));
-        WritePose(LeftController, leftHistory, left, Rotation.LookRotation(gaze - left, up), dt);
-        WritePose(RightController, rightHistory, right, Rotation.LookRotation(gaze - right, up), dt);
+        var heading = Rotation.Euler(0f, Yaw, 0f);
+        var right = HeadPosition + Rotation.Rotate(heading, HandOffset);
+        var left = HeadPosition + Rotation.Rotate(heading, new Vector3(-HandOffset.X, HandOffset.Y, HandOffset.Z));
+        WritePose(LeftController, leftHistory, LeftControllerTracked, left, Rotation.LookRotation(gaze - left, up), dt);
+        WritePose(RightController, rightHistory, RightControllerTracked, right, Rotation.LookRotation(gaze - right, up), dt);
     }
 
-    private static void WritePose(XRDevice device, PoseHistory history, Vector3 position, Quaternion rotation, float dt)
+    private static void WritePose(XRDevice device, PoseHistory history, bool tracked, Vector3 position, Quaternion rotation, float dt)
     {
+        if (!tracked)
+        {
+            // The pose stays at its last value; nothing about it counts as valid.
+            history.Valid = false;
+            device.DeviceVelocity.Set(Vector3.Zero);
+            device.DeviceAngularVelocity.Set(Vector3.Zero);
+            device.IsTracked.Set(false);
+            device.TrackingState.Set((int)TrackingStates.None);
+            return;
+        }
         var velocity = Vector3.Zero;
         var angular = Vector3.Zero;
         if (history.Valid && dt > 0f)

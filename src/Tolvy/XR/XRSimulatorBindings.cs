@@ -14,6 +14,11 @@ public static class XRSimulatorBindings
     public const Key StickDown = Key.S;
     public const Key StickRight = Key.D;
 
+    /// <summary>Each press drops the device's tracking, the next press restores it.</summary>
+    public const Key ToggleLeftTracking = Key.J;
+    public const Key ToggleHeadTracking = Key.K;
+    public const Key ToggleRightTracking = Key.L;
+
     private static readonly SimulatorKeyBinding[] KeyTable =
     {
         new(Key.Q, XRNode.LeftHand, "trigger", true, "left trigger (rises smoothly to 1 while held)"),
@@ -38,10 +43,11 @@ public static class XRSimulatorBindings
     {
         var rows = new List<(string Input, string Simulates)>
         {
-            ("right mouse button + move", "head look; the hands follow the head and aim where it looks"),
+            ("right mouse button + move", "head look; the hands turn with the head and aim where it looks"),
             ($"{StickUp} / {StickLeft} / {StickDown} / {StickRight}", "left thumbstick up / left / down / right (in flight: A and D turn, W dives, S climbs)"),
         };
         foreach (var k in KeyTable) rows.Add((k.Key.ToString(), k.Meaning));
+        rows.Add(($"{ToggleLeftTracking} / {ToggleHeadTracking} / {ToggleRightTracking}", "drop or restore the tracking of the left controller / the head / the right controller (each press toggles)"));
         rows.Add(("gamepad left stick", "left thumbstick"));
         rows.Add(("gamepad right stick", "head look"));
         rows.Add(("gamepad left / right trigger", "left / right trigger"));

@@ -9,6 +9,8 @@ public class ContentMeshTests
     {
         "sword", "tengu body", "tengu head", "tengu wing right", "tengu wing left", "tengu upper arm",
         "tengu forearm", "tengu hand right", "tengu hand left", "stone platform",
+        "palm left", "palm right", "finger bone", "fingertip", "rider skirt", "rider waist", "rider chest",
+        "rider neck", "rider head", "rider upper arm", "rider forearm", "rider thigh", "rider shin", "rider foot",
     };
 
     private static Mesh Make(string name) => name switch
@@ -23,6 +25,20 @@ public class ContentMeshTests
         "tengu hand right" => TenguMeshes.Hand(1f),
         "tengu hand left" => TenguMeshes.Hand(-1f),
         "stone platform" => StonePlatformMesh.Create(),
+        "palm left" => HandMeshes.Palm(-1f),
+        "palm right" => HandMeshes.Palm(1f),
+        "finger bone" => HandMeshes.Segment(0.045f, 0.0095f, 0.0088f, fingertip: false),
+        "fingertip" => HandMeshes.Segment(0.021f, 0.0081f, 0.0075f, fingertip: true),
+        "rider skirt" => RiderMeshes.Skirt(),
+        "rider waist" => RiderMeshes.Waist(),
+        "rider chest" => RiderMeshes.Chest(),
+        "rider neck" => RiderMeshes.Neck(),
+        "rider head" => RiderMeshes.Head(),
+        "rider upper arm" => RiderMeshes.UpperArm(),
+        "rider forearm" => RiderMeshes.Forearm(),
+        "rider thigh" => RiderMeshes.Thigh(),
+        "rider shin" => RiderMeshes.Shin(),
+        "rider foot" => RiderMeshes.Foot(),
         _ => throw new ArgumentException(name),
     };
 

@@ -3,6 +3,7 @@ using Feijian.Scenes;
 
 namespace Feijian.Tests.Scenes;
 
+[Collection(MainSceneCollection.Name)]
 public class MainSceneDragonTests
 {
     [Fact]

@@ -11,6 +11,7 @@ using State = SwordCombatGame.RoundState;
 
 namespace Feijian.Tests.Scenes;
 
+[Collection(MainSceneCollection.Name)]
 public class MainSceneTests
 {
     [Theory]

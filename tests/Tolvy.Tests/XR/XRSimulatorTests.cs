@@ -110,6 +110,74 @@ public class XRSimulatorTests
     }
 
     [Fact]
+    public void Looking_down_turns_the_hands_aim_but_leaves_them_at_chest_height()
+    {
+        var f = new Fixture();
+        f.Step();
+        var left = f.Simulator.LeftController.DevicePosition.Value;
+        var right = f.Simulator.RightController.DevicePosition.Value;
+        f.Mouse.RightButton.Set(true);
+        f.Mouse.Delta.Set(new Vector2(0f, -60f / XRSimulator.LookDegreesPerPixel));
+        f.Step();
+        Assert.Equal(60f, f.Simulator.Pitch, 3);
+        Assert.Equal(left, f.Simulator.LeftController.DevicePosition.Value);
+        Assert.Equal(right, f.Simulator.RightController.DevicePosition.Value);
+        // Still aiming at the point looked at, now well below.
+        var aim = Rotation.Forward(f.Simulator.RightController.DeviceRotation.Value);
+        Assert.True(aim.Y < -0.8f, $"aims along {aim}");
+
+        // Turning the head carries them round with it.
+        f.Mouse.Delta.Set(new Vector2(90f / XRSimulator.LookDegreesPerPixel, 0f));
+        f.Step();
+        var turned = f.Simulator.RightController.DevicePosition.Value;
+        Assert.Equal(right.Y, turned.Y, 4);
+        Assert.True(turned.Z < -0.15f && turned.X > 0.3f, $"right hand at {turned} after turning right");
+    }
+
+    [Theory]
+    [InlineData(XRSimulatorBindings.ToggleLeftTracking, XRNode.LeftHand)]
+    [InlineData(XRSimulatorBindings.ToggleRightTracking, XRNode.RightHand)]
+    [InlineData(XRSimulatorBindings.ToggleHeadTracking, XRNode.Head)]
+    public void A_key_drops_a_device_s_tracking_freezing_its_pose_and_the_next_press_restores_it(Key key, XRNode node)
+    {
+        var f = new Fixture();
+        var device = node switch { XRNode.Head => (XRDevice)f.Simulator.Headset, XRNode.LeftHand => f.Simulator.LeftController, _ => f.Simulator.RightController };
+        var others = new XRDevice[] { f.Simulator.Headset, f.Simulator.LeftController, f.Simulator.RightController }.Where(d => d != device).ToArray();
+        f.Step();
+
+        f.Keyboard[key].Set(true);
+        f.Step();
+        var frozen = (device.DevicePosition.Value, device.DeviceRotation.Value);
+        // Held down, it stays dropped; what the head does no longer moves the device.
+        f.Mouse.RightButton.Set(true);
+        f.Mouse.Delta.Set(new Vector2(300f, 0f));
+        f.Step(3);
+        Assert.Equal(0, device.TrackingState.Value);
+        Assert.False(device.IsTracked.IsPressed);
+        Assert.Equal(frozen, (device.DevicePosition.Value, device.DeviceRotation.Value));
+        Assert.Equal(Vector3.Zero, device.DeviceVelocity.Value);
+        foreach (var other in others) Assert.Equal((int)XRSimulator.Tracking, other.TrackingState.Value);
+
+        f.Keyboard[key].Set(false);
+        f.Step();
+        Assert.Equal(0, device.TrackingState.Value);
+        f.Keyboard[key].Set(true);
+        f.Step();
+        Assert.Equal((int)XRSimulator.Tracking, device.TrackingState.Value);
+        Assert.True(device.IsTracked.IsPressed);
+        Assert.NotEqual(frozen.Item2, device.DeviceRotation.Value);
+    }
+
+    [Fact]
+    public void The_help_lists_every_bound_key()
+    {
+        string help = XRSimulatorBindings.HelpText;
+        foreach (var b in XRSimulatorBindings.Keys) Assert.Contains($"  {b.Key} ", help);
+        Assert.Contains("J / K / L", help);
+        Assert.Contains("tracking of the left controller / the head / the right controller", help);
+    }
+
+    [Fact]
     public void Keys_drive_the_stick_and_buttons_through_the_same_actions_a_headset_would()
     {
         var f = new Fixture();
