@@ -3,7 +3,6 @@ using Feijian.Scenes;
 
 namespace Feijian.Tests.Scenes;
 
-[Collection(MainSceneCollection.Name)]
 public class MainSceneDragonTests
 {
     [Fact]

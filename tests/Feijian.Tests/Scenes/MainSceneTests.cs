@@ -11,7 +11,6 @@ using State = SwordCombatGame.RoundState;
 
 namespace Feijian.Tests.Scenes;
 
-[Collection(MainSceneCollection.Name)]
 public class MainSceneTests
 {
     [Theory]

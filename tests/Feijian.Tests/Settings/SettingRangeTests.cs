@@ -127,6 +127,8 @@ public class SettingRangeTests
         (typeof(Neo3PerformanceMonitor), "focusedWarmupSeconds", 0, Unbounded),
         (typeof(Neo3PerformanceMonitor), "reportWindowSeconds", 5, Unbounded),
         (typeof(Neo3PerformanceMonitor), "benchmarkVolleyInterval", 0.1, Unbounded),
+
+        (typeof(XRControllerHandAnimation), "response", 1, Unbounded),
     ];
 
     // Settings a rule of their component may move again after the range is applied.
