@@ -13,7 +13,8 @@ namespace Feijian.Bench;
 /// 128-sword swarm fired by a right-trigger press every 1.5 s at the enemy the right hand points
 /// at, the target lock and marker, the flight controller on simulated devices and the eight voices:
 /// the main scene's combat rig without its sky. The head camera is switched off, so the frame is
-/// the game's components and the engine services they call, not rendering. Besides the runner's
+/// the game's components and the engine services they call, not rendering; so is the rider's body
+/// (its IK solve is the hands scenario's), while the hands stay to place the palms. Besides the runner's
 /// line it prints the frame in microseconds and the bytes of steady frames (those without a sword
 /// launch or return, the swarm's two allocation moments).
 /// </summary>
@@ -52,6 +53,7 @@ public sealed class CombatScenario : IScenario
         var rig = CombatRig.Create(r =>
         {
             r.Camera.Enabled = false;
+            r.Scene.Avatar.Root.SetActive(false);
             // Swords strike but never kill, so all ten stay in the air.
             r.EnemyTemplate.GetComponent<FighterEnemyAI>()!.maximumHealth = 1e9f;
             r.Game.enemyStartDelay = 0f;
