@@ -89,6 +89,7 @@ public sealed partial class MainScene
             scene.BuildSwarm();
             scene.BuildHud();
             scene.BuildRound();
+            scene.BuildBirds();
         }
         return scene;
     }
