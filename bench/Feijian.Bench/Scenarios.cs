@@ -10,6 +10,7 @@ public static class Scenarios
         () => new SwarmScenario(),
         () => new CombatScenario(),
         () => new SceneScenario(),
+        () => new BirdsScenario(5), () => new BirdsScenario(50), () => new BirdsScenario(200),
     ];
 
     public static IScenario? Create(string name)

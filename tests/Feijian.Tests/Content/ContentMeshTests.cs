@@ -9,6 +9,7 @@ public class ContentMeshTests
     {
         "sword", "tengu body", "tengu head", "tengu wing right", "tengu wing left", "tengu upper arm",
         "tengu forearm", "tengu hand right", "tengu hand left", "stone platform",
+        "crane body", "crane inner wing right", "crane inner wing left", "crane outer wing right", "crane outer wing left",
     };
 
     private static Mesh Make(string name) => name switch
@@ -23,6 +24,11 @@ public class ContentMeshTests
         "tengu hand right" => TenguMeshes.Hand(1f),
         "tengu hand left" => TenguMeshes.Hand(-1f),
         "stone platform" => StonePlatformMesh.Create(),
+        "crane body" => CraneMeshes.Body(),
+        "crane inner wing right" => CraneMeshes.InnerWing(1f),
+        "crane inner wing left" => CraneMeshes.InnerWing(-1f),
+        "crane outer wing right" => CraneMeshes.OuterWing(1f),
+        "crane outer wing left" => CraneMeshes.OuterWing(-1f),
         _ => throw new ArgumentException(name),
     };
 

@@ -34,11 +34,13 @@ public static class CraneMeshes
     // (positive ahead) and reach. The primaries alternate long and short, like spread fingers.
     private static readonly float[] InnerAngles = { 12f, 4f, -8f, -22f, -38f, -55f, -72f, -90f };
     private static readonly float[] InnerReach = { 0.5f, 0.6f, 0.62f, 0.6f, 0.5f, 0.42f, 0.38f, 0.34f };
-    private static readonly float[] OuterAngles = { 8f, 0f, -5f, -10f, -15f, -20f, -26f, -32f, -40f, -52f, -68f, -90f };
-    private static readonly float[] OuterReach = { 0.35f, 0.62f, OuterWingReach, 0.6f, 0.66f, 0.55f, 0.6f, 0.48f, 0.5f, 0.38f, 0.3f, 0.26f };
+    private static readonly float[] HandAngles = { 8f, 0f, -12f, -25f, -40f, -55f, -70f, -90f };
+    private static readonly float[] HandReach = { 0.3f, 0.42f, 0.44f, 0.42f, 0.38f, 0.32f, 0.28f, 0.26f };
+    private static readonly float[] PrimaryAngles = { 2f, -6f, -14f, -22f, -31f };
+    private static readonly float[] PrimaryReach = { 0.64f, OuterWingReach, 0.66f, 0.6f, 0.52f };
 
-    // Past this reach from the wrist the primaries are black.
-    private const float BlackTipReach = 0.36f;
+    // The primaries start this far out from the wrist, under the hand's white coverts.
+    private const float PrimaryRoot = 0.3f;
 
     public static Mesh Body()
     {
@@ -79,15 +81,28 @@ public static class CraneMeshes
         return b.ToMesh(side > 0f ? "Crane inner wing right" : "Crane inner wing left");
     }
 
-    /// <summary>Wrist to tips: the primaries, white at the root and black towards the fingers.</summary>
+    /// <summary>Wrist to tips: a white hand and five black primaries spread from it like fingers.</summary>
     public static Mesh OuterWing(float side)
     {
-        var b = new MeshBuilder
-        {
-            ColorAt = p => new Vector2(p.X, p.Z).Length() > BlackTipReach ? Black : Plumage,
-        };
-        Panel(b, side, OuterAngles, OuterReach, new Vector3(side * 0.2f, 0f, -0.08f), 0.016f, 0.006f);
+        var b = new MeshBuilder { Color = Plumage };
+        Panel(b, side, HandAngles, HandReach, new Vector3(side * 0.15f, 0f, -0.1f), 0.016f, 0.01f);
+        b.Color = Black;
+        for (int i = 0; i < PrimaryAngles.Length; i++) Primary(b, side, PrimaryAngles[i], PrimaryReach[i]);
         return b.ToMesh(side > 0f ? "Crane outer wing right" : "Crane outer wing left");
+    }
+
+    // One primary: a slim feather from under the hand's edge out to its tip, narrowing to a point.
+    private static void Primary(MeshBuilder b, float side, float degrees, float reach)
+    {
+        float a = degrees * Maths.Deg2Rad;
+        var along = new Vector3(side * MathF.Cos(a), 0f, MathF.Sin(a));
+        var across = Vector3.Cross(Vector3.UnitY, along) * side;
+        var root = along * PrimaryRoot;
+        Span<Vector3> outline = stackalloc Vector3[]
+        {
+            root + across * 0.035f, along * (reach - 0.1f) + across * 0.04f, along * reach, along * (reach - 0.1f) - across * 0.035f, root - across * 0.03f,
+        };
+        b.AddFanSlab(root, outline, Vector3.UnitY, along * (0.5f * (PrimaryRoot + reach)), _ => 0.007f);
     }
 
     private static void Panel(MeshBuilder b, float side, float[] angles, float[] reach, Vector3 kernel, float rootThickness, float tipThickness)
