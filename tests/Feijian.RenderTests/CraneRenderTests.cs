@@ -12,7 +12,7 @@ namespace Feijian.RenderTests;
 /// <summary>
 /// The main scene in the real window: take off, fly ahead through the flock's cylinder and look at
 /// the nearest crane ahead, then render the same moment twice, with and without the cranes. The
-/// difference is exactly what the cranes drew.
+/// difference is exactly what the cranes drew. Frames are stepped at exactly 1/60 s.
 /// </summary>
 [Collection("Window")]
 public class CraneRenderTests(WindowFixture window, ITestOutputHelper output)
@@ -24,7 +24,14 @@ public class CraneRenderTests(WindowFixture window, ITestOutputHelper output)
     public void Cranes_in_flight_are_drawn_where_they_fly_with_their_wings_in_different_phases()
     {
         var log = new MemoryLogSink();
-        var world = window.CreateWorld(log);
+        var options = window.Host.CreateWorldOptions();
+        options.RethrowExceptions = true;
+        options.RandomSeed = 1;
+        // A stepped clock: the same tick count at every run, so the cranes start where they did.
+        options.Clock = new SteppedClock();
+        options.LogSinks.Add(log);
+        var world = new World(options);
+        window.Host.Device.Log = world.Log;
         Directory.CreateDirectory(ShotFolder);
         try
         {
@@ -80,7 +87,7 @@ public class CraneRenderTests(WindowFixture window, ITestOutputHelper output)
             }
             string all = string.Join("; ", report);
             output.WriteLine(all);
-            Assert.True(seen.Count >= 2 && drawn >= (seen.Count + 1) / 2, $"cranes drawn: {drawn} of {seen.Count}: {all}");
+            Assert.True(seen.Count >= 3 && drawn >= (seen.Count + 1) / 2, $"cranes drawn: {drawn} of {seen.Count}: {all}");
 
             // The watched crane's wing is drawn where its own wing beat puts it.
             var near = seen.First(c => c.Bird == watched);

@@ -88,6 +88,23 @@ public class BirdReloadTests
     }
 
     [Fact]
+    public void After_loading_fewer_birds_alone_the_records_past_the_new_list_are_left_out()
+    {
+        var rig = new BirdRig(birdCount: 5, crane: false);
+        rig.Steps(5);
+        var left = rig.Flock.StateOf(4);
+        rig.Flock.birdCount = 2;
+        rig.Flock.LoadBirds();
+        rig.Steps(5);
+
+        Assert.Equal(2, rig.Flock.LoadedBirdCount);
+        Assert.Equal(5, rig.Flock.StateCount);
+        Assert.Equal(left, rig.Flock.StateOf(4));
+        for (int i = 0; i < 2; i++)
+            MathAssert.Near(rig.Centre.Position + rig.Flock.StateOf(i).offset, rig.Bird(i).Position, 1e-4f);
+    }
+
+    [Fact]
     public void Destroying_the_centre_takes_the_birds_with_it()
     {
         var rig = new BirdRig(birdCount: 3);

@@ -112,5 +112,7 @@ public sealed partial class BirdFlightController : Behaviour
 
     protected override void OnDestroyed() => runtimeBirds.Clear();
 
+    // A record whose bird is gone, or lies past the end of a list that LoadBirds alone has
+    // shortened, is neither flown nor pushed against until ReloadBirds makes both lists anew.
     private bool BirdExists(int i) => birds is { } list && i < list.Length && list[i].Exists();
 }
