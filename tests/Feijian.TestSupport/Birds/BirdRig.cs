@@ -16,11 +16,11 @@ public sealed class BirdRig
 {
     public const float Frame = 1f / 72f;
 
-    public BirdRig(int birdCount = 5, Action<BirdFlightController>? configure = null, bool crane = true, Vector3 centre = default, int seed = TestWorlds.Seed)
+    public BirdRig(int birdCount = 5, Action<BirdFlightController>? configure = null, bool crane = true, Vector3 centre = default)
     {
         Log = new MemoryLogSink();
         Clock = new SteppedClock();
-        var options = new WorldOptions { RandomSeed = seed, Clock = Clock, RethrowExceptions = true };
+        var options = new WorldOptions { RandomSeed = TestWorlds.Seed, Clock = Clock, RethrowExceptions = true };
         options.LogSinks.Add(Log);
         World = new World(options);
 
