@@ -11,7 +11,8 @@ public static class QuickRunner
         foreach (var make in Scenarios.All)
         {
             var s = make();
-            if (only is not null && s.Name != only) continue;
+            // A family of sizes ("birds-5", "birds-50") runs under its own name too.
+            if (only is not null && s.Name != only && !s.Name.StartsWith(only + "-", StringComparison.Ordinal)) continue;
             ran++;
             s.Setup();
             for (int i = 0; i < 200; i++) s.Frame();

@@ -13,6 +13,7 @@ public static class Scenarios
         () => new DragonScenario(),
         () => new MonitorScenario(),
         () => new HandsScenario(),
+        () => new BirdsScenario(5), () => new BirdsScenario(50), () => new BirdsScenario(200),
     ];
 
     public static IScenario? Create(string name)

@@ -97,6 +97,7 @@ public sealed partial class MainScene
             scene.BuildRound();
             scene.BuildDragon();
             scene.BuildMonitor();
+            scene.BuildBirds();
         }
         return scene;
     }

@@ -11,6 +11,7 @@ public class ContentMeshTests
         "tengu forearm", "tengu hand right", "tengu hand left", "stone platform",
         "palm left", "palm right", "finger bone", "fingertip", "rider skirt", "rider waist", "rider chest",
         "rider neck", "rider head", "rider upper arm", "rider forearm", "rider thigh", "rider shin", "rider foot",
+        "crane body", "crane inner wing right", "crane inner wing left", "crane outer wing right", "crane outer wing left",
     };
 
     private static Mesh Make(string name) => name switch
@@ -39,6 +40,11 @@ public class ContentMeshTests
         "rider thigh" => RiderMeshes.Thigh(),
         "rider shin" => RiderMeshes.Shin(),
         "rider foot" => RiderMeshes.Foot(),
+        "crane body" => CraneMeshes.Body(),
+        "crane inner wing right" => CraneMeshes.InnerWing(1f),
+        "crane inner wing left" => CraneMeshes.InnerWing(-1f),
+        "crane outer wing right" => CraneMeshes.OuterWing(1f),
+        "crane outer wing left" => CraneMeshes.OuterWing(-1f),
         _ => throw new ArgumentException(name),
     };
 

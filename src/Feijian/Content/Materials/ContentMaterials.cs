@@ -3,7 +3,7 @@ using Tolvy.Rendering;
 
 /// <summary>
 /// The materials of the game's own models, each on a new shader (a shader's programs belong to one
-/// world's device): the lit tengu, rider and stone platform, and the effects drawn after the clouds by the
+/// world's device): the lit tengu, rider, crane and stone platform, and the effects drawn after the clouds by the
 /// combat-effect pass: the palm charge, the orb's core and lightning, and the lock marker.
 /// </summary>
 public static class ContentMaterials
@@ -26,6 +26,14 @@ public static class ContentMaterials
     {
         var material = new Material(LitShader("Feijian/Rider"), "Rider");
         SetLit(material, detail: 0f, detailScale: 1f, grout: 0f, gloss: 0.15f, rim: 0.45f);
+        return material;
+    }
+
+    /// <summary>White plumage keeps a little sheen and a bright rim against the evening sky.</summary>
+    public static Material Crane()
+    {
+        var material = new Material(LitShader("Feijian/Crane"), "Crane");
+        SetLit(material, detail: 0f, detailScale: 1f, grout: 0f, gloss: 0.15f, rim: 0.6f);
         return material;
     }
 
