@@ -69,7 +69,7 @@ public class CraneRenderTests(WindowFixture window, ITestOutputHelper output)
             world.Rendering.RequestScreenshot(withPath);
             window.Frame(world, Frame);
             var seen = OnScreen(scene);
-            for (int i = 0; i < scene.Birds.LoadedBirdCount; i++) scene.Birds.birds![i]!.SceneObject.SetActive(false);
+            for (int i = 0; i < scene.Birds!.LoadedBirdCount; i++) scene.Birds.birds![i]!.SceneObject.SetActive(false);
             world.Rendering.RequestScreenshot(withoutPath);
             window.Frame(world, 0f);
             var with = PngImage.Load(withPath);
@@ -120,7 +120,7 @@ public class CraneRenderTests(WindowFixture window, ITestOutputHelper output)
         var heading = scene.Rider.Transform.Forward;
         Transform? best = null;
         float bestDistance = 45f;
-        var birds = scene.Birds;
+        var birds = scene.Birds!;
         for (int i = 0; i < birds.LoadedBirdCount; i++)
         {
             var bird = birds.birds![i]!;
@@ -139,7 +139,7 @@ public class CraneRenderTests(WindowFixture window, ITestOutputHelper output)
         var seen = new List<Seen>();
         var camera = scene.Camera;
         float pixelsPerMetre = WindowFixture.Height / (2f * MathF.Tan(camera.FieldOfView * 0.5f * Maths.Deg2Rad));
-        var birds = scene.Birds;
+        var birds = scene.Birds!;
         for (int i = 0; i < birds.LoadedBirdCount; i++)
         {
             var bird = birds.birds![i]!;

@@ -33,7 +33,7 @@ public class HandsRenderTests(WindowFixture window, ITestOutputHelper output)
             var mouse = world.Input.AddDevice(new Mouse());
             var simulator = XRSimulator.Install(world);
             var scene = MainScene.Build(world);
-            scene.Clouds.renderClouds = false;
+            scene.Clouds!.renderClouds = false;
             scene.Swarm.poolRoot!.SceneObject.SetActive(false);
 
             // Look down over the hands: the right mouse button held, the mouse pulled back.

@@ -17,7 +17,7 @@ public sealed record MainSceneOptions
     /// <summary>The cloud layer with its cloud pass and the runtime quality controller that scales it.</summary>
     public bool Sky { get; init; } = true;
 
-    /// <summary>The ambient creatures that fly round the scene: the eastern dragon.</summary>
+    /// <summary>The ambient creatures that fly round the scene: the eastern dragon and the cranes.</summary>
     public bool Creatures { get; init; } = true;
 
     /// <summary>Templates, made in the scene's world, that the round spawns its enemies from; none builds the game's two tengu.</summary>

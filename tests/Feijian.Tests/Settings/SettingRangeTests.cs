@@ -1,4 +1,5 @@
 using System.Reflection;
+using BirdFlight;
 using EasternDragon;
 using SwordSwarmFX;
 using Tessavin;
@@ -129,6 +130,16 @@ public class SettingRangeTests
         (typeof(Neo3PerformanceMonitor), "benchmarkVolleyInterval", 0.1, Unbounded),
 
         (typeof(XRControllerHandAnimation), "response", 1, Unbounded),
+
+        (typeof(BirdFlightController), "horizontalRadius", 1, Unbounded),
+        (typeof(BirdFlightController), "verticalHalfHeight", 1, Unbounded),
+        (typeof(BirdFlightController), "minimumSpeed", 0.1, Unbounded),
+        (typeof(BirdFlightController), "maximumSpeed", 0.1, Unbounded),
+        (typeof(BirdFlightController), "turnDegreesPerSecond", 10, 180),
+        (typeof(BirdFlightController), "maximumBankAngle", 0, 45),
+        (typeof(BirdFlightController), "separationDistance", 0.1, Unbounded),
+        (typeof(BirdFlightController), "obstacleLookAhead", 0.1, Unbounded),
+        (typeof(BirdFlightController), "birdCount", 0, Unbounded),
     ];
 
     // Settings a rule of their component may move again after the range is applied.
@@ -186,7 +197,8 @@ public class SettingRangeTests
 
         foreach (double edited in new[] { double.NaN, entry.Min - 1000, entry.Max + 1000 })
         {
-            if (field.FieldType == typeof(int) && double.IsNaN(edited)) continue;
+            // An int holds no not-a-number, and a setting without an upper end has nothing to come back from.
+            if ((field.FieldType == typeof(int) && double.IsNaN(edited)) || double.IsPositiveInfinity(edited)) continue;
             var component = Fresh(type);
             field.SetValue(component, field.FieldType == typeof(int) ? (object)(int)Math.Clamp(edited, int.MinValue, int.MaxValue) : (float)edited);
             component.NotifySettingsEdited();
