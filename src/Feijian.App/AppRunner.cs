@@ -21,11 +21,18 @@ public static class AppRunner
             error.WriteLine("feijian: " + display.Reason);
             return DisplayCheck.NoDisplayExitCode;
         }
+        if (options.CheckDisplayOnly) return 0;
 
         DesktopHost host;
         try
         {
-            host = DesktopHost.Open(new WindowSettings { Width = options.Width, Height = options.Height, Title = AppScenes.Title(options) });
+            host = DesktopHost.Open(new WindowSettings
+            {
+                Width = options.Width ?? WindowSettings.DefaultWidth,
+                Height = options.Height ?? WindowSettings.DefaultHeight,
+                FitScreen = options.Width is null && options.Height is null,
+                Title = AppScenes.Title(options),
+            });
         }
         catch (WindowOpenException ex)
         {
