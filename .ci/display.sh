@@ -26,7 +26,7 @@ with_display() {
     return
   fi
   # A display that is set but unusable deserves a word; a machine without one does not.
-  if [ -n "${DISPLAY:-}" ]; then echo "${why#feijian: }: running under a virtual display instead" >&2; fi
+  if [ -n "${DISPLAY:-}" ]; then echo "${why#feijian: }; running under a virtual display instead" >&2; fi
   if ! command -v xvfb-run >/dev/null && ! install_virtual_display; then
     "$@"
     return
