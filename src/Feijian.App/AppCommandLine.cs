@@ -22,14 +22,14 @@ public static class AppCommandLine
     /// <summary>Result of parsing: options to run with, or an exit code (help shown, or an error reported).</summary>
     public readonly record struct Outcome(AppOptions? Options, int ExitCode);
 
-    public static string ExitCodesHelp { get; } =
+    private static readonly string ExitCodesHelp =
         "Exit codes:\n" +
         "  0  done: the window closed, Escape, the game quit or --frames ran out\n" +
         $"  {AppRunner.FailureExitCode}  failure while running (such as a screenshot that could not be written at the end)\n" +
         $"  {UsageExitCode}  bad command line: the message names the option (nothing is opened)\n" +
         $"  {DisplayCheck.NoDisplayExitCode}  no usable display (no X display, no GLX or no OpenGL 3.3); ./play then uses a virtual one\n";
 
-    public static string ViewerHelp { get; } =
+    private static readonly string ViewerHelp =
         "Passed through to the cloud viewer:\n" +
         "  " + CaptureFlag + " FOLDER  write the capture images into FOLDER (made if missing), then quit\n";
 

@@ -43,7 +43,7 @@ public sealed class AppOptionList
         TreatUnmatchedTokensAsErrors = true,
     };
 
-    public IList<Option> Options => Root.Options;
+    public IEnumerable<Option> Options => Root.Options;
 
     /// <summary>An option that must be followed by a value (a flag may stand alone).</summary>
     public static bool TakesValue(Option option) => option.Arity.MinimumNumberOfValues > 0;

@@ -29,10 +29,11 @@ public class AppCommandLineTests
         Assert.Contains(message, lines[0]);
     }
 
-    private static IEnumerable<(string Name, bool TakesValue)> Declared()
+    private static IEnumerable<(string Name, bool TakesValue, string Value)> Declared()
     {
         foreach (var option in new AppOptionList().Options)
-            if (option.Name.StartsWith("--", StringComparison.Ordinal)) yield return (option.Name, AppOptionList.TakesValue(option));
+            if (option.Name.StartsWith("--", StringComparison.Ordinal))
+                yield return (option.Name, AppOptionList.TakesValue(option), option.HelpName ?? "a value");
     }
 
     [Fact]
@@ -111,16 +112,17 @@ public class AppCommandLineTests
     public static TheoryData<string> DeclaredNames()
     {
         var data = new TheoryData<string>();
-        foreach (var (name, _) in Declared()) data.Add(name);
+        foreach (var (name, _, _) in Declared()) data.Add(name);
         return data;
     }
 
-    public static TheoryData<string, string> ValueTakingPairs()
+    // Each option that takes a value, followed by the next option in the list.
+    public static TheoryData<string, string, string> ValueTakingPairs()
     {
-        var data = new TheoryData<string, string>();
-        var names = Declared().ToList();
-        for (int i = 0; i < names.Count; i++)
-            if (names[i].TakesValue) data.Add(names[i].Name, names[(i + 1) % names.Count].Name);
+        var data = new TheoryData<string, string, string>();
+        var options = Declared().ToList();
+        for (int i = 0; i < options.Count; i++)
+            if (options[i].TakesValue) data.Add(options[i].Name, options[i].Value, options[(i + 1) % options.Count].Name);
         return data;
     }
 
@@ -137,8 +139,8 @@ public class AppCommandLineTests
 
     [Theory]
     [MemberData(nameof(ValueTakingPairs))]
-    public void Every_option_that_takes_a_value_refuses_another_option_as_that_value(string name, string next) =>
-        AssertRefused([name, next], name + " needs ");
+    public void Every_option_that_takes_a_value_refuses_another_option_as_that_value(string name, string value, string next) =>
+        AssertRefused([name, next, "2"], name + " needs " + value + ", not the option '" + next + "'");
 
     [Fact]
     public void Help_lists_every_option_the_exit_codes_and_the_simulator_keys_under_a_clean_usage_line()
@@ -146,7 +148,7 @@ public class AppCommandLineTests
         var (outcome, output, _) = Parse("--help");
         Assert.Null(outcome.Options);
         Assert.Equal(0, outcome.ExitCode);
-        foreach (var (name, _) in Declared()) Assert.Contains(name, output);
+        foreach (var (name, _, _) in Declared()) Assert.Contains(name, output);
         // The program's name is the test host's here.
         Assert.Matches(@"Usage:\n  \S+ \[options\]\n\n", output.ReplaceLineEndings("\n"));
         Assert.DoesNotContain("Additional Arguments", output);
