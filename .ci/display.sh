@@ -2,7 +2,7 @@
 # else under a virtual display. The app's own check decides (exit 0, or 3 with the reason), so no
 # extra tool is needed to tell a usable display from one without X or GL.
 
-virtual_display_packages=(xvfb xauth)
+virtual_display_packages=(xvfb)
 
 # Installs the virtual display when the machine lets us (root, or sudo without a password prompt).
 install_virtual_display() {
@@ -17,7 +17,27 @@ install_virtual_display() {
     "${run[@]}" env DEBIAN_FRONTEND=noninteractive apt-get install -y -qq --no-install-recommends "${virtual_display_packages[@]}" >/dev/null
 }
 
-# with_display APP COMMAND...: COMMAND on this display when APP can open a window on it, else under xvfb-run.
+# COMMAND on a virtual display of its own. Xvfb picks a free display number itself (-displayfd),
+# so runs side by side never land on one display, and it goes when COMMAND ends.
+with_virtual_display() (
+  ready=$(mktemp)
+  Xvfb -displayfd 3 -noreset -screen 0 1920x1080x24 -nolisten tcp 3>"$ready" 2>/dev/null &
+  server=$!
+  trap 'kill "$server" 2>/dev/null; rm -f "$ready"' EXIT
+  number=""
+  for _ in $(seq 200); do
+    number=$(tr -dc 0-9 <"$ready")
+    if [ -n "$number" ] || ! kill -0 "$server" 2>/dev/null; then break; fi
+    sleep 0.05
+  done
+  if [ -z "$number" ]; then
+    echo "the virtual display (Xvfb) did not start" >&2
+    exit 1
+  fi
+  DISPLAY=":$number" "$@"
+)
+
+# with_display APP COMMAND...: COMMAND on this display when APP can open a window on it, else on a virtual one.
 with_display() {
   local app=$1 why
   shift
@@ -27,9 +47,9 @@ with_display() {
   fi
   # A display that is set but unusable deserves a word; a machine without one does not.
   if [ -n "${DISPLAY:-}" ]; then echo "${why#feijian: }; running under a virtual display instead" >&2; fi
-  if ! command -v xvfb-run >/dev/null && ! install_virtual_display; then
+  if ! command -v Xvfb >/dev/null && ! install_virtual_display; then
     "$@"
     return
   fi
-  xvfb-run -a -s "-screen 0 1920x1080x24" "$@"
+  with_virtual_display "$@"
 }

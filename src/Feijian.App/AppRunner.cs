@@ -14,14 +14,14 @@ public static class AppRunner
 
     public static int Run(AppOptions options, TextWriter output, TextWriter error)
     {
-        // The window library crashes without a usable display, so look before opening anything.
-        var display = DisplayCheck.Probe();
-        if (!display.Usable)
+        // Opening the window checks the display first (a missing one would crash the window library).
+        if (options.CheckDisplayOnly)
         {
+            var display = DisplayCheck.Probe();
+            if (display.Usable) return 0;
             error.WriteLine("feijian: " + display.Reason);
             return DisplayCheck.NoDisplayExitCode;
         }
-        if (options.CheckDisplayOnly) return 0;
 
         DesktopHost host;
         try

@@ -26,7 +26,8 @@ public sealed class DesktopWindow : IDisposable
         if (settings.Width < 1 || settings.Height < 1)
             throw new ArgumentOutOfRangeException(nameof(settings), "Window size must be positive.");
         if (open) throw new InvalidOperationException("A desktop window is already open.");
-        var display = DisplayCheck.Probe();
+        // Held until the window has its own connection, so a server with no other client cannot reset in between.
+        using var held = DisplayCheck.Connect(out var display);
         if (!display.Usable) throw new WindowOpenException(display.Reason);
 
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
