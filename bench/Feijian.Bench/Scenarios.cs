@@ -10,6 +10,8 @@ public static class Scenarios
         () => new SwarmScenario(),
         () => new CombatScenario(),
         () => new SceneScenario(),
+        () => new DragonScenario(),
+        () => new MonitorScenario(),
     ];
 
     public static IScenario? Create(string name)

@@ -33,6 +33,14 @@ public sealed class AppOptionList
             (o, v) => o with { Xr = v != "off" });
         Declare(Choice("--scene", "Scene to run: main (the game) or viewer (the cloud viewer).", "main", "viewer"),
             (o, v) => o with { Scene = v });
+        Declare(new Option<bool>("--gizmos") { Description = "Draw the debug gizmos (flight volumes, orbits, waypoints) over the scene." },
+            (o, v) => o with { Gizmos = v });
+        Declare(new Option<bool>("--combat-benchmark") { Description = "With --platform android: start the combat benchmark at once (the round begins and right-hand volleys fire at the nearest enemy)." },
+            (o, v) => o with { CombatBenchmark = v });
+        Declare(new Option<float?>("--monitor-warmup") { Description = "With --platform android: focused seconds before the performance monitor's first report window.", HelpName = "SECONDS", Validators = { Seconds(AppMonitor.WarmupSetting) } },
+            (o, v) => o with { MonitorWarmupSeconds = v });
+        Declare(new Option<float?>("--monitor-window") { Description = "With --platform android: length of a performance report window.", HelpName = "SECONDS", Validators = { Seconds(AppMonitor.WindowSetting) } },
+            (o, v) => o with { MonitorWindowSeconds = v });
         Declare(new Option<bool>("--check-display") { Description = "Only check the display: exit 0 when a window can open, else 3 with the reason." },
             (o, v) => o with { CheckDisplayOnly = v });
     }
@@ -80,6 +88,13 @@ public sealed class AppOptionList
     {
         if (Number(r) is { } n && n is < MinimumSize or > MaximumSize)
             r.AddError($"{Name(r)} must be between {MinimumSize} and {MaximumSize} pixels, not {n}.");
+    };
+
+    private static Action<OptionResult> Seconds(string setting) => r =>
+    {
+        if (r.Tokens.Count == 1 && float.TryParse(r.Tokens[0].Value, NumberStyles.Float, CultureInfo.InvariantCulture, out float seconds)
+            && AppMonitor.SecondsProblem(Name(r), setting, seconds) is { } problem)
+            r.AddError(problem);
     };
 
     private static Action<OptionResult> NotBlank(string what) => r =>

@@ -21,6 +21,18 @@ public sealed record AppOptions
 
     public string Scene { get; init; } = "main";
 
+    /// <summary>Draw the debug gizmos over the scene.</summary>
+    public bool Gizmos { get; init; }
+
+    /// <summary>Start the monitor's combat benchmark at start-up.</summary>
+    public bool CombatBenchmark { get; init; }
+
+    /// <summary>The monitor's warm-up for this run; null keeps the scene's.</summary>
+    public float? MonitorWarmupSeconds { get; init; }
+
+    /// <summary>The monitor's report window for this run; null keeps the scene's.</summary>
+    public float? MonitorWindowSeconds { get; init; }
+
     /// <summary>Probe the display and exit, for scripts that choose where to run the game.</summary>
     public bool CheckDisplayOnly { get; init; }
 

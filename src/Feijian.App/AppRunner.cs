@@ -48,12 +48,14 @@ public static class AppRunner
             worldOptions.SceneName = options.Scene == "viewer" ? "Viewer" : "Main";
             worldOptions.LogSinks.Add(new ConsoleLogSink());
             var world = new World(worldOptions);
+            world.Gizmos.Enabled = options.Gizmos;
             HostRunResult result;
             try
             {
                 DesktopInput.Create(world, options.Xr);
                 DesktopAudio.Install(world);
                 AppScenes.Build(world, options);
+                AppMonitor.PrintReportPath(world, output);
                 result = host.Run(world, new HostRunSettings { MaxFrames = options.Frames, ScreenshotPath = options.ScreenshotPath });
             }
             finally
@@ -70,7 +72,7 @@ public static class AppRunner
                 return FailureExitCode;
             }
             if (result.ScreenshotWritten is not null) output.WriteLine("feijian: screenshot written to " + result.ScreenshotWritten);
-            return 0;
+            return world.Application.ExitCode;
         }
     }
 }

@@ -12,7 +12,11 @@ public static class AppScenes
 
     public const string NoXrTitle = "Feijian - XR off: left click fires swords at the pointer, Esc quits";
 
-    public const string ViewerTitle = "Feijian - cloud viewer (Esc quits)";
+    public const string ViewerTitle =
+        "Feijian - cloud viewer: Space next view, R next preset, Z or F next cloud form, right mouse looks, Esc quits";
+
+    public const string DesktopViewerTitle =
+        "Feijian - cloud viewer: Tab next view, 1/2/3 presets, F next cloud form, WASD/QE move, right mouse looks, Esc quits";
 
     /// <summary>
     /// The main scene's panel without the XR simulator: nothing moves the headset or presses the
@@ -23,17 +27,23 @@ public static class AppScenes
         "--xr off is for the cloud viewer's own desktop controls: start without it to play.\n" +
         "Left click fires swords at the pointer      Esc quits";
 
-    public static string Title(AppOptions options) => options.Scene == "viewer" ? ViewerTitle : options.Xr ? MainTitle : NoXrTitle;
+    public static string Title(AppOptions options) => options.Scene == "viewer"
+        ? options.Xr ? ViewerTitle : DesktopViewerTitle
+        : options.Xr ? MainTitle : NoXrTitle;
 
     public static void Build(World world, AppOptions options)
     {
-        // The cloud viewer is not built yet: its name runs the test scene meanwhile.
         if (options.Scene == "viewer")
         {
-            TestScene.Build(world);
+            ViewerScene.Build(world);
             return;
         }
-        var scene = MainScene.Build(world);
-        if (!options.Xr) scene.Instructions.GetComponentInChildren<Text>()!.Value = NoXrInstructions;
+        // One load round the scene's own, so the monitor starts with the command line's settings.
+        using (world.BeginLoad())
+        {
+            var scene = MainScene.Build(world);
+            AppMonitor.Configure(scene, options);
+            if (!options.Xr) scene.Instructions.GetComponentInChildren<Text>()!.Value = NoXrInstructions;
+        }
     }
 }

@@ -66,6 +66,22 @@ public class AppCommandLineTests
         Assert.Equal("main", o.Scene);
     }
 
+    [Fact]
+    public void The_flags_and_the_monitor_lengths_are_read_and_left_unset_when_absent()
+    {
+        var o = Parse("--platform", "android", "--gizmos", "--combat-benchmark", "--monitor-warmup", "0", "--monitor-window", "7.5").Outcome.Options!;
+        Assert.True(o.Gizmos);
+        Assert.True(o.CombatBenchmark);
+        Assert.Equal(0f, o.MonitorWarmupSeconds);
+        Assert.Equal(7.5f, o.MonitorWindowSeconds);
+
+        var plain = Parse().Outcome.Options!;
+        Assert.False(plain.Gizmos);
+        Assert.False(plain.CombatBenchmark);
+        Assert.Null(plain.MonitorWarmupSeconds);
+        Assert.Null(plain.MonitorWindowSeconds);
+    }
+
     [Theory]
     [InlineData("-capture shots")]
     [InlineData("--frames 3 -capture shots --scene viewer")]
@@ -106,6 +122,10 @@ public class AppCommandLineTests
     [InlineData("--scene credits", "'credits'")]
     [InlineData("--screenshot", "--screenshot")]
     [InlineData("--check-display now", "unexpected argument 'now'")]
+    [InlineData("--monitor-window 2", "--monitor-window must be a number of seconds of at least 5, not 2.")]
+    [InlineData("--monitor-warmup -1", "--monitor-warmup must be a number of seconds of at least 0, not -1.")]
+    [InlineData("--monitor-warmup NaN", "--monitor-warmup must be a number of seconds of at least 0, not NaN.")]
+    [InlineData("--monitor-window soon", "Cannot parse argument 'soon' for option '--monitor-window'")]
     public void A_bad_command_line_gives_one_message_naming_the_fault_and_exit_2(string line, string message) =>
         AssertRefused(line.Split(' '), message);
 

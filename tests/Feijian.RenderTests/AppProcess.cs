@@ -9,7 +9,7 @@ internal sealed class AppProcess : IDisposable
     private readonly Task<string> output;
     private readonly Task<string> error;
 
-    public AppProcess(IEnumerable<string> args, string? display, string workingDirectory)
+    public AppProcess(IEnumerable<string> args, string? display, string workingDirectory, IReadOnlyDictionary<string, string>? environment = null)
     {
         var start = new ProcessStartInfo(Path.Combine(AppContext.BaseDirectory, "Feijian.App"))
         {
@@ -20,9 +20,30 @@ internal sealed class AppProcess : IDisposable
         foreach (var a in args) start.ArgumentList.Add(a);
         if (display is null) start.Environment.Remove("DISPLAY");
         else start.Environment["DISPLAY"] = display;
+        if (environment is not null)
+            foreach (var (name, value) in environment) start.Environment[name] = value;
         process = Process.Start(start) ?? throw new InvalidOperationException("the app did not start");
         output = process.StandardOutput.ReadToEndAsync();
         error = process.StandardError.ReadToEndAsync();
+    }
+
+    /// <summary>
+    /// Runs the app to its end. Under a loaded virtual display a connection to the X server now and
+    /// then fails: the app's own display check then exits 3 ("cannot open display"), or, when the
+    /// check got through and the window library's own connection fails a moment later, the library
+    /// dies (exit 139, "Failed to open display" on its output). Such a start is tried again, up to five times.
+    /// </summary>
+    public static (int Code, string Output, string Error) RunToExit(IEnumerable<string> args, string? display, string workingDirectory, TimeSpan timeout)
+    {
+        var list = args.ToList();
+        for (int attempt = 1; ; attempt++)
+        {
+            using var app = new AppProcess(list, display, workingDirectory);
+            var result = app.WaitForExit(timeout);
+            bool noConnection = result.Code == 139 && result.Output.Contains("Failed to open display")
+                || result.Code == 3 && result.Error.Contains("cannot open display");
+            if (!noConnection || attempt == 5) return result;
+        }
     }
 
     public int Id => process.Id;
@@ -54,6 +75,17 @@ internal sealed class AppProcess : IDisposable
         }
         Assert.Fail("the app's window did not appear");
         return 0;
+    }
+
+    /// <summary>Presses Escape in the app's window, held for a few frames so no frame's poll misses it.</summary>
+    public static void PressEscape(ulong window)
+    {
+        Tool.Run("xdotool", "windowactivate", "--sync", window.ToString());
+        Tool.Run("xdotool", "keydown", "--window", window.ToString(), "Escape");
+        Thread.Sleep(150);
+        // Released through the server, not the window: the window may already be gone, and a key
+        // left held would close the next test's window at once.
+        Tool.Run("xdotool", "keyup", "Escape");
     }
 
     public void Dispose()

@@ -102,14 +102,7 @@ public class AppProcessTests
     {
         Assert.True(Tool.Exists("xdotool"), "xdotool is needed to press keys in the window (.ci/run installs it)");
         using var app = new AppProcess([], Environment.GetEnvironmentVariable("DISPLAY"), Path.GetTempPath());
-        var window = app.WaitForWindow(Patience);
-        // A bare key tap can fall between two frames' polls; hold it for a few frames.
-        Tool.Run("xdotool", "windowactivate", "--sync", window.ToString());
-        Tool.Run("xdotool", "keydown", "--window", window.ToString(), "Escape");
-        Thread.Sleep(150);
-        // Released through the server, not the window: the window may already be gone, and a key
-        // left held would close the next test's window at once.
-        Tool.Run("xdotool", "keyup", "Escape");
+        AppProcess.PressEscape(app.WaitForWindow(Patience));
         var (code, _, error) = app.WaitForExit(TimeSpan.FromSeconds(20));
         Assert.True(code == 0, $"exit {code}: {error}");
     }

@@ -115,7 +115,7 @@ public class HostRunTests(WindowFixture window)
     }
 
     [DisplayFact]
-    public void Losing_and_regaining_the_window_focus_reaches_the_application()
+    public void Losing_and_regaining_the_window_focus_reaches_the_application_and_pauses_it_meanwhile()
     {
         Assert.True(Tool.Exists("xdotool"), "xdotool is needed to find the test window (.ci/run installs it)");
         var world = window.CreateWorld();
@@ -135,10 +135,12 @@ public class HostRunTests(WindowFixture window)
             {
                 window.Host.Run(world, run);
                 Assert.False(world.Application.IsFocused);
+                Assert.True(world.Application.IsPaused, "an unfocused window pauses the application");
             }
             X11Client.Focus(own);
             window.Host.Run(world, run);
             Assert.True(world.Application.IsFocused);
+            Assert.False(world.Application.IsPaused);
             Assert.Equal([false, true], probe.Changes);
         }
         finally

@@ -1,9 +1,11 @@
 using System.Numerics;
 using Tolvy;
+using Tolvy.Desktop.Fonts;
 using Tolvy.Mathematics;
 using Tolvy.Platform;
 using Tolvy.Rendering;
 using Tolvy.UI;
+using Xunit.Abstractions;
 
 namespace Feijian.RenderTests;
 
@@ -12,7 +14,7 @@ namespace Feijian.RenderTests;
 /// target, so one canvas unit is one pixel and canvas (0, 0) is the target's centre.
 /// </summary>
 [Collection("Window")]
-public class HudTextRenderTests(WindowFixture window)
+public class HudTextRenderTests(WindowFixture window, ITestOutputHelper output)
 {
     private const int Width = 640;
     private const int Height = 360;
@@ -21,6 +23,7 @@ public class HudTextRenderTests(WindowFixture window)
     private static readonly Color Background = new(0.05f, 0.05f, 0.1f);
     private static readonly Color BarColor = new(0.24f, 0.92f, 0.65f);
     private static readonly Vector2 TextCentre = new(0f, 60f);
+    private static readonly Vector2 LatinCentre = new(0f, 0f);
     private static readonly Vector2 TextRect = new(400f, 60f);
     private static readonly Vector2 BarCentre = new(0f, -60f);
     private static readonly Vector2 BarRect = new(400f, 24f);
@@ -57,25 +60,11 @@ public class HudTextRenderTests(WindowFixture window)
                         Assert.True(Ink(hud, x, y) < 0.02f, $"stray ink at ({x}, {y})");
 
             // Each of the first two characters carries about as much ink as its glyph in the atlas.
-            float pen = -text.PreferredSize.X / 2f;
-            var font = text.Font;
-            float scale = FontSize / font.PixelsPerEm;
-            foreach (char c in "生命")
+            output.WriteLine($"system font for the HUD: {text.Font.Name}");
+            foreach (var box in CharacterBoxes(text).Take(2))
             {
-                var glyph = font.GetGlyph(c);
-                float expected = 0;
-                for (int y = glyph.AtlasY; y < glyph.AtlasY + glyph.AtlasHeight; y++)
-                    for (int x = glyph.AtlasX; x < glyph.AtlasX + glyph.AtlasWidth; x++)
-                        expected += font.Atlas.Pixels[y * font.Atlas.Width + x] / 255f;
-                expected *= scale * scale;
-
-                float drawn = 0;
-                var box = new Vector2(pen + glyph.Advance * FontSize / 2f, TextCentre.Y);
-                for (int y = 0; y < Height; y++)
-                    for (int x = 0; x < Width; x++)
-                        if (Inside(x, y, box, new Vector2(glyph.Advance * FontSize, TextRect.Y))) drawn += Ink(hud, x, y);
-                Assert.InRange(drawn, expected * 0.85f, expected * 1.15f);
-                pen += glyph.Advance * FontSize;
+                float expected = AtlasInk(text.Font, box.Character);
+                Assert.InRange(DrawnInk(hud, box), expected * 0.85f, expected * 1.15f);
             }
 
             // Along the bar's middle row: filled from its left edge for a quarter of its width.
@@ -101,7 +90,117 @@ public class HudTextRenderTests(WindowFixture window)
         }
     }
 
+    [CiFontsFact(needsDisplay: true)]
+    public void Health_text_in_the_ci_collection_and_a_latin_line_in_the_cff_font_draw_every_glyphs_shape()
+    {
+        var log = new MemoryLogSink();
+        var world = window.CreateWorld(log);
+        try
+        {
+            output.WriteLine($"fonts: {CiFonts.Chinese} face 0 and {CiFonts.Cff}");
+            var (target, canvas) = BuildCanvas(world);
+            var health = AddText(world, canvas, TextCentre, "生命 200 / 200", FontFile.Load(CiFonts.Chinese.Path));
+            var latin = AddText(world, canvas, LatinCentre, "Sword qi: 80%", FontFile.Load(CiFonts.Cff.Path));
+            window.Frame(world);
+            var hud = Read(world, target);
+
+            foreach (var text in new[] { health, latin })
+            {
+                var boxes = CharacterBoxes(text);
+                foreach (var box in boxes)
+                {
+                    if (box.Character == ' ') continue;
+                    float expected = AtlasInk(text.Font, box.Character), drawn = DrawnInk(hud, box);
+                    string what = $"'{box.Character}' in {text.Font.Name}";
+                    output.WriteLine($"{what}: coverage {drawn / (box.Width * box.Height):F3} of its box, {drawn:F0} px of ink for {expected:F0} in the atlas");
+                    Assert.True(drawn / (box.Width * box.Height) > 0.02f, $"{what} covers only {drawn / (box.Width * box.Height):P1} of its box");
+                    Assert.InRange(drawn, expected * 0.85f, expected * 1.15f);
+                }
+                // Different characters have different shapes; the same character drawn twice has one.
+                foreach (var a in boxes)
+                    foreach (var b in boxes)
+                    {
+                        if (a.Character == ' ' || b.Character == ' ' || a.X >= b.X) continue;
+                        float difference = Difference(hud, a, b);
+                        string pair = $"'{a.Character}' and '{b.Character}' in {text.Font.Name}";
+                        if (a.Character == b.Character) Assert.True(difference < 0.15f, $"{pair} differ by {difference:P0}");
+                        else Assert.True(difference > 0.2f, $"{pair} differ by only {difference:P0}");
+                    }
+            }
+            Assert.Equal(0, log.Count(LogLevel.Warning));
+        }
+        finally
+        {
+            world.Shutdown();
+        }
+    }
+
+    private readonly record struct CharacterBox(char Character, int X, int Y, int Width, int Height);
+
+    // Each character's advance across the text's line, in target pixels (bottom-left origin).
+    private static List<CharacterBox> CharacterBoxes(Text text)
+    {
+        var font = text.Font;
+        var centre = new Vector2(text.Transform.LocalPosition.X, text.Transform.LocalPosition.Y);
+        float pen = centre.X - text.PreferredSize.X / 2f + Width / 2f;
+        int bottom = (int)MathF.Round(centre.Y - TextRect.Y / 2f + Height / 2f);
+        var boxes = new List<CharacterBox>();
+        foreach (char c in text.Value)
+        {
+            float advance = font.GetGlyph(c).Advance * FontSize;
+            int left = (int)MathF.Round(pen);
+            boxes.Add(new CharacterBox(c, left, bottom, (int)MathF.Round(pen + advance) - left, (int)TextRect.Y));
+            pen += advance;
+        }
+        return boxes;
+    }
+
+    // The glyph's ink in the atlas, scaled to the text's size.
+    private static float AtlasInk(Font font, char c)
+    {
+        float scale = FontSize / font.PixelsPerEm;
+        return GlyphCoverage.Of(font, font.GetGlyph(c)).Ink * scale * scale;
+    }
+
+    private static float DrawnInk(byte[] hud, CharacterBox box)
+    {
+        float ink = 0;
+        for (int y = box.Y; y < box.Y + box.Height; y++)
+            for (int x = box.X; x < box.X + box.Width; x++) ink += Ink(hud, x, y);
+        return ink;
+    }
+
+    // How much two boxes' ink differs, laid over each other from their left edges: 0 the same, 1 nothing shared.
+    private static float Difference(byte[] hud, CharacterBox a, CharacterBox b)
+    {
+        float apart = 0, total = 0;
+        int width = Math.Max(a.Width, b.Width);
+        for (int y = 0; y < a.Height; y++)
+            for (int x = 0; x < width; x++)
+            {
+                float inkA = x < a.Width ? Ink(hud, a.X + x, a.Y + y) : 0f, inkB = x < b.Width ? Ink(hud, b.X + x, b.Y + y) : 0f;
+                apart += MathF.Abs(inkA - inkB);
+                total += MathF.Max(inkA, inkB);
+            }
+        return total > 0 ? apart / total : 0f;
+    }
+
     private static (RenderTexture Target, Text Text, Image Bar) BuildHud(World world)
+    {
+        var (target, canvas) = BuildCanvas(world);
+        var text = AddText(world, canvas, TextCentre, new CachedNumberFormat("生命 {0:0} / {1:0}").Format(200f, 200f));
+
+        var barObject = world.CreateObject("Health bar", canvas.Transform);
+        barObject.Layer = HudLayer;
+        barObject.Transform.LocalPosition = new Vector3(BarCentre, 0f);
+        var bar = barObject.AddComponent<Image>();
+        bar.RectSize = BarRect;
+        bar.Color = BarColor;
+        bar.FillAmount = 0.25f;
+        return (target, text, bar);
+    }
+
+    private static (RenderTexture Target, Canvas Canvas) BuildCanvas(World world)
     {
         var target = new RenderTexture(Width, Height, 24, TextureFormat.RGBA8, "HUD target");
         var camera = world.CreateObject("HUD camera").AddComponent<Camera>();
@@ -118,23 +217,20 @@ public class HudTextRenderTests(WindowFixture window)
         canvas.Camera = camera;
         canvas.PlaneDistance = 1f;
         canvas.ReferenceHeight = Height;
+        return (target, canvas);
+    }
 
-        var textObject = world.CreateObject("Health text", canvas.Transform);
+    private static Text AddText(World world, Canvas canvas, Vector2 centre, string value, Font? font = null)
+    {
+        var textObject = world.CreateObject("Text " + value, canvas.Transform);
         textObject.Layer = HudLayer;
-        textObject.Transform.LocalPosition = new Vector3(TextCentre, 0f);
+        textObject.Transform.LocalPosition = new Vector3(centre, 0f);
         var text = textObject.AddComponent<Text>();
+        if (font is not null) text.Font = font;
         text.FontSize = FontSize;
         text.RectSize = TextRect;
-        text.Value = new CachedNumberFormat("生命 {0:0} / {1:0}").Format(200f, 200f);
-
-        var barObject = world.CreateObject("Health bar", canvas.Transform);
-        barObject.Layer = HudLayer;
-        barObject.Transform.LocalPosition = new Vector3(BarCentre, 0f);
-        var bar = barObject.AddComponent<Image>();
-        bar.RectSize = BarRect;
-        bar.Color = BarColor;
-        bar.FillAmount = 0.25f;
-        return (target, text, bar);
+        text.Value = value;
+        return text;
     }
 
     private static byte[] Read(World world, RenderTexture target)

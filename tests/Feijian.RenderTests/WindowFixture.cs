@@ -20,11 +20,12 @@ public sealed class WindowFixture : IDisposable
     public DesktopHost Host => host.Value ?? throw new InvalidOperationException("No display: the test should have been skipped.");
 
     /// <summary>A world on the window's device with a log the test can read; exceptions escape so faults fail the test.</summary>
-    public World CreateWorld(MemoryLogSink? log = null)
+    public World CreateWorld(MemoryLogSink? log = null, int seed = 1, RuntimePlatform platform = RuntimePlatform.Desktop)
     {
         var options = Host.CreateWorldOptions();
         options.RethrowExceptions = true;
-        options.RandomSeed = 1;
+        options.RandomSeed = seed;
+        options.Platform = platform;
         if (log is not null) options.LogSinks.Add(log);
         var world = new World(options);
         Host.Device.Log = world.Log;

@@ -19,7 +19,7 @@ public sealed class ScenePlayer
     public ScenePlayer(int seed = 1234, RuntimePlatform platform = RuntimePlatform.Desktop)
     {
         Log = new MemoryLogSink();
-        var options = new WorldOptions { RandomSeed = seed, Platform = platform, RethrowExceptions = true, PersistentDataPath = Path.Combine(Path.GetTempPath(), "feijian-scene-tests") };
+        var options = new WorldOptions { RandomSeed = seed, Platform = platform, RethrowExceptions = true, PersistentDataPath = Path.Combine(Path.GetTempPath(), "feijian-scene-tests", Guid.NewGuid().ToString("N")) };
         options.LogSinks.Add(Log);
         World = new World(options);
         Keyboard = World.Input.AddDevice(new Keyboard());

@@ -8,7 +8,7 @@ public static class TestWorlds
 {
     public const int Seed = 1234;
 
-    public static World Create(out MemoryLogSink log, RuntimePlatform platform = RuntimePlatform.Desktop, int seed = Seed, bool rethrow = false)
+    public static World Create(out MemoryLogSink log, RuntimePlatform platform = RuntimePlatform.Desktop, int seed = Seed, bool rethrow = false, IReadOnlyList<string>? args = null)
     {
         log = new MemoryLogSink();
         var options = new WorldOptions
@@ -17,6 +17,7 @@ public static class TestWorlds
             Platform = platform,
             RethrowExceptions = rethrow,
             PersistentDataPath = Path.Combine(Path.GetTempPath(), "feijian-tests", Guid.NewGuid().ToString("N")),
+            CommandLineArgs = args ?? Array.Empty<string>(),
         };
         options.LogSinks.Add(log);
         return new World(options);

@@ -40,6 +40,9 @@ public static class CloudMaterialFactory
         material.SetFloat("_CloudFogDistance", 9000f);
         material.SetFloat("_CloudMaxDistance", 16000f);
         material.SetFloat("_CloudEdgeFade", 0.25f);
+        // Quadratic march strides from the rider out; the viewer's presets give them a first length.
+        material.SetFloat("_StepLength", 0f);
+        material.SetFloat("_Wind", 1f);
         return material;
     }
 }

@@ -1,7 +1,5 @@
 using System.Numerics;
 using Tessavin;
-using Tolvy.Mathematics;
-using Tolvy.Rendering;
 
 namespace Feijian.Scenes;
 
@@ -18,14 +16,7 @@ public sealed partial class MainScene
     private void SetUpRendering()
     {
         var rendering = world.Rendering;
-        var lighting = rendering.Lighting;
-        // A low sun ahead and to the right of the start heading, warm through the evening haze.
-        lighting.SunDirection = Vector3.Transform(Vector3.UnitZ, Quaternion.CreateFromYawPitchRoll(0.5f, -0.14f, 0f));
-        lighting.SunColor = new Color(1.0f, 0.8f, 0.6f);
-        lighting.AmbientColor = new Color(0.36f, 0.36f, 0.42f);
-        lighting.SkyZenithColor = new Color(0.22f, 0.36f, 0.66f);
-        lighting.SkyHorizonColor = new Color(0.85f, 0.74f, 0.64f);
-        lighting.SkyGroundColor = new Color(0.55f, 0.5f, 0.5f);
+        SceneSky.Light(rendering.Lighting);
 
         // The HUD layer is drawn by the HUD pass only, after the clouds.
         rendering.TransparentLayerMask = ~(1 << HudLayer);
@@ -39,19 +30,12 @@ public sealed partial class MainScene
 
     private void BuildSky()
     {
-        var layer = world.CreateObject("Sea of clouds");
-        layer.Layer = CloudLayer;
-        layer.Transform.Position = CloudCentre;
-        layer.Transform.LocalScale = CloudSize;
-        Clouds = layer.AddComponent<MobileCloudVolume>();
-        Clouds.volumeMaterial = CloudMaterialFactory.Create();
+        Clouds = SceneSky.CreateCloudLayer(world, CloudCentre, CloudSize);
 
         var quality = world.CreateObject("Runtime Quality");
         Quality = quality.AddComponent<Neo3RuntimeQuality>();
         Quality.clouds = Clouds;
 
-        var platform = Model("Stone Platform", null, StonePlatformMesh.Create(), ContentMaterials.StonePlatform());
-        platform.Transform.Position = PlatformTop;
-        Platform = platform.GetComponent<MeshRenderer>()!;
+        Platform = SceneSky.CreatePlatform(world, PlatformTop);
     }
 }

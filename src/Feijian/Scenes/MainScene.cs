@@ -89,6 +89,8 @@ public sealed partial class MainScene
             scene.BuildSwarm();
             scene.BuildHud();
             scene.BuildRound();
+            scene.BuildDragon();
+            scene.BuildMonitor();
         }
         return scene;
     }

@@ -18,6 +18,7 @@ public sealed partial class MobileCloudRendererFeature
         private static readonly int CloudDepth = ShaderProperty.ToId("_CloudDepth");
         private static readonly int LowSize = ShaderProperty.ToId("_CloudLowSize");
         private static readonly int WorldToVolume = ShaderProperty.ToId("_VolumeWorldToLocal");
+        private static readonly int MaterialSteps = ShaderProperty.ToId("_Steps");
 
         // Made once: recording hands the graph these cached delegates, so a frame allocates none.
         private static readonly RenderFunc<PassData> MarchFunc = ExecuteMarch;
@@ -25,9 +26,12 @@ public sealed partial class MobileCloudRendererFeature
 
         private MobileCloudVolume? volume;
         private readonly MaterialPropertyBlock properties;
+        private readonly bool stepsFromMaterial;
 
-        public CloudPass() : base("Tessavin clouds")
+        /// <param name="stepsFromMaterial">March with the material's own "_Steps" instead of the volume's samples.</param>
+        public CloudPass(bool stepsFromMaterial = false) : base("Tessavin clouds")
         {
+            this.stepsFromMaterial = stepsFromMaterial;
             properties = new MaterialPropertyBlock();
             PassEvent = PassEvents.AfterTransparent;
             ConfigureInput(PassInput.Depth);
@@ -60,6 +64,7 @@ public sealed partial class MobileCloudRendererFeature
             var sceneDepth = frame.CameraDepthTexture;
             if (!sceneDepth.IsValid) return;
             var material = v.volumeMaterial;
+            int samples = stepsFromMaterial ? Math.Max(1, (int)MathF.Round(material.GetFloat(MaterialSteps))) : ClampSamples(v.samples);
 
             var descriptor = frame.ColorDescriptor;
             float s = Math.Clamp(v.resolutionScale, MobileCloudVolume.MinResolutionScale, MobileCloudVolume.MaxResolutionScale);
@@ -82,7 +87,7 @@ public sealed partial class MobileCloudRendererFeature
             marchData.lowDepth = default;
             marchData.worldToLocal = v.Transform.WorldToLocal;
             marchData.lowSize = default;
-            marchData.samples = ClampSamples(v.samples);
+            marchData.samples = samples;
             marchData.reintegrateEdges = false;
             marchData.properties = properties;
             march.UseTexture(sceneDepth, AccessFlags.Read);
@@ -97,7 +102,7 @@ public sealed partial class MobileCloudRendererFeature
             compositeData.lowDepth = lowDepth;
             compositeData.worldToLocal = v.Transform.WorldToLocal;
             compositeData.lowSize = new Vector4(descriptor.Width, descriptor.Height, 1f / descriptor.Width, 1f / descriptor.Height);
-            compositeData.samples = ClampSamples(v.samples);
+            compositeData.samples = samples;
             compositeData.reintegrateEdges = v.reintegrateDepthEdges;
             compositeData.properties = null;
             composite.UseTexture(sceneDepth, AccessFlags.Read);

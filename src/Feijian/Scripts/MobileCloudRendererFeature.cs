@@ -8,9 +8,16 @@ namespace Tessavin;
 /// </summary>
 public sealed partial class MobileCloudRendererFeature : RendererFeature
 {
+    private readonly bool stepsFromMaterial;
     private CloudPass pass = null!;
 
-    public override void Create() => pass = new CloudPass();
+    /// <summary>
+    /// Marches with the volume's <c>samples</c> as "_Steps", or, with <paramref name="stepsFromMaterial"/>,
+    /// with the "_Steps" the material holds: the cloud viewer's presets set it there.
+    /// </summary>
+    public MobileCloudRendererFeature(bool stepsFromMaterial = false) => this.stepsFromMaterial = stepsFromMaterial;
+
+    public override void Create() => pass = new CloudPass(stepsFromMaterial);
 
     public override void AddPasses(RenderPassQueue queue, CameraFrame frame)
     {

@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using System.Runtime.InteropServices;
+using Tolvy.Desktop.Fonts;
 using Tolvy.Desktop.Graphics;
 using Tolvy.Desktop.Window;
 using Tolvy.Rendering;
@@ -8,7 +9,7 @@ namespace Tolvy.Desktop.Host;
 
 /// <summary>
 /// The desktop window with its GL device, and the loop that runs a world in it: measured frame
-/// times, focus and vsync following the window and the application, pacing, native frame timings
+/// times, focus, pause and vsync following the window and the application, pacing, native frame timings
 /// into the engine's diagnostics, and the last frame saved on request.
 /// </summary>
 public sealed class DesktopHost : IDisposable
@@ -58,11 +59,13 @@ public sealed class DesktopHost : IDisposable
         GraphicsDevice = Device,
         Clock = new StopwatchClock(),
         SystemInfo = SystemInfo,
+        FontProvider = new SystemFonts(),
     };
 
     /// <summary>
     /// Runs frames until the window closes, the game quits or the frame limit is reached, then
-    /// writes the screenshot if one was asked for. The world is left running; the caller shuts it down.
+    /// writes the screenshot if one was asked for. The world's gizmos, while enabled, are drawn over
+    /// each frame before it is saved or shown. The world is left running; the caller shuts it down.
     /// </summary>
     public HostRunResult Run(World world, HostRunSettings settings)
     {
@@ -93,12 +96,13 @@ public sealed class DesktopHost : IDisposable
                 ? 1f / FramePacer.FallbackFrameRate
                 : Math.Clamp((float)((start - previousStart) / (double)Stopwatch.Frequency), 0f, settings.MaxFrameTime);
             previousStart = start;
-            app.SetFocus(Window.IsFocused);
+            app.FollowWindow(Window.IsFocused, Window.IsMinimized, Window.IsHidden);
             Window.VSync = app.VSyncCount > 0;
 
             clock.BeginFrame(start);
             Window.BeginFrame();
             world.Step(dt);
+            GizmoOverlay.Draw(world);
             frames++;
             bool last = frames == settings.MaxFrames || app.QuitRequested;
             // Without a frame limit any frame may be the last: keep the newest one (into one reused buffer).

@@ -59,6 +59,10 @@ public sealed class DesktopWindow : IDisposable
 
     public bool IsFocused => Raylib.IsWindowFocused();
 
+    public bool IsMinimized => Raylib.IsWindowMinimized();
+
+    public bool IsHidden => Raylib.IsWindowHidden();
+
     /// <summary>Refresh rate of the window's monitor; 0 when the system does not say (virtual displays).</summary>
     public int MonitorRefreshRate => Raylib.GetMonitorRefreshRate(Raylib.GetCurrentMonitor());
 

@@ -60,28 +60,49 @@ public sealed class Application
 
     public bool QuitRequested { get; private set; }
 
+    /// <summary>The process exit code the host ends with; 0 unless a quit asked for another.</summary>
+    public int ExitCode { get; private set; }
+
     /// <summary>Asks the host to end the application after this frame.</summary>
     public void Quit() => QuitRequested = true;
 
-    /// <summary>
-    /// The folder for files that outlive a run. Created on first use; when it cannot be created the
-    /// exception names the folder, so callers can report it as a warning and go on.
-    /// </summary>
-    public string PersistentDataPath
+    /// <summary>Asks the host to end the application after this frame with <paramref name="exitCode"/> (non-zero: a failure).</summary>
+    public void Quit(int exitCode)
     {
-        get
-        {
-            var path = configuredDataPath ?? DefaultDataPath(applicationName);
-            Directory.CreateDirectory(path);
-            return path;
-        }
+        ExitCode = exitCode;
+        QuitRequested = true;
     }
+
+    /// <summary>
+    /// The folder for files that outlive a run. Reading it never fails: the folder may not exist yet,
+    /// and whoever writes there creates it, so a folder that cannot be made fails that write alone.
+    /// </summary>
+    public string PersistentDataPath => configuredDataPath ?? DefaultDataPath(applicationName);
 
     private static string DefaultDataPath(string name)
     {
         var xdg = Environment.GetEnvironmentVariable("XDG_DATA_HOME");
         var root = !string.IsNullOrEmpty(xdg) ? xdg : Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.UserProfile), ".local", "share");
         return Path.Combine(root, name);
+    }
+
+    /// <summary>
+    /// Follows the host's window, asked once a frame: focus is the window's focus, and the
+    /// application is paused while the window is unfocused, minimised or hidden. Going away, focus
+    /// is lost before the pause begins; coming back, the pause ends before focus returns.
+    /// </summary>
+    public void FollowWindow(bool focused, bool minimised, bool hidden)
+    {
+        if (!focused || minimised || hidden)
+        {
+            SetFocus(focused);
+            SetPaused(true);
+        }
+        else
+        {
+            SetPaused(false);
+            SetFocus(true);
+        }
     }
 
     /// <summary>Raised by the host (or a test) when the window gains or loses focus.</summary>

@@ -110,6 +110,26 @@ public class CloudPassTargetTests
         Assert.Equal(expected, composite.Material.GetFloat(steps));
     }
 
+    [Theory]
+    [InlineData(80f, 80)]
+    [InlineData(24f, 24)]
+    [InlineData(0f, 1)]
+    public void AFeatureThatTakesStepsFromTheMaterialLeavesThemToIt(float materialSteps, int expected)
+    {
+        var scene = new CloudScene();
+        scene.Pipeline.AddFeature(new MobileCloudRendererFeature(stepsFromMaterial: true));
+        var camera = scene.AddCamera("eye", target: new RenderTexture(64, 64, 0, TextureFormat.RGBA8));
+        int steps = ShaderProperty.ToId("_Steps");
+        scene.Volume.samples = 16;
+        scene.Volume.volumeMaterial!.SetFloat(steps, materialSteps);
+
+        scene.Step(2);
+
+        var march = scene.DrawsIn(CloudScene.March, camera).Single();
+        Assert.Equal(expected, march.Properties!.TryGetFloat(steps, out var s) ? s : -1f);
+        Assert.Equal(expected, scene.DrawsIn(CloudScene.Composite, camera).Single().Material.GetFloat(steps));
+    }
+
     [Fact]
     public void SteadyFramesReuseTheTransientTargets()
     {

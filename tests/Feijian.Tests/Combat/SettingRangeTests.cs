@@ -5,7 +5,7 @@ namespace Feijian.Tests.Combat;
 /// <summary>An edited setting outside its valid range is brought back to the nearest end of it.</summary>
 public class SettingRangeTests
 {
-    private static T Edited<T>(Action<T> set) where T : Behaviour, new()
+    internal static T Edited<T>(Action<T> set) where T : Behaviour, new()
     {
         var world = new World(new WorldOptions { RethrowExceptions = true });
         var obj = world.CreateObject("Settings");

@@ -35,15 +35,19 @@ public class PlatformTests
     }
 
     [Fact]
-    public void Application_reports_platform_and_creates_its_data_folder_on_demand()
+    public void Application_reports_platform_and_its_data_folder_without_making_it()
     {
         var android = TestWorlds.Create(out _, RuntimePlatform.Android);
         Assert.True(android.Application.IsMobile);
         Assert.Equal(RuntimePlatform.Android, android.Application.Platform);
         Assert.False(TestWorlds.Create().Application.IsMobile);
 
+        // Reading the folder never fails, even where it could not be made: the writer finds out.
         var path = android.Application.PersistentDataPath;
-        Assert.True(Directory.Exists(path));
+        Assert.Equal(android.Options.PersistentDataPath, path);
+        Assert.False(Directory.Exists(path));
+        var blocked = new World(new WorldOptions { PersistentDataPath = "/proc/version/data" });
+        Assert.Equal("/proc/version/data", blocked.Application.PersistentDataPath);
         android.Application.TargetFrameRate = 72;
         android.Application.VSyncCount = 0;
         Assert.Equal(72, android.Application.TargetFrameRate);
@@ -51,6 +55,16 @@ public class PlatformTests
         Assert.False(android.Application.QuitRequested);
         android.Application.Quit();
         Assert.True(android.Application.QuitRequested);
+        Assert.Equal(0, android.Application.ExitCode);
+    }
+
+    [Fact]
+    public void A_quit_with_an_exit_code_keeps_it_for_the_host()
+    {
+        var app = TestWorlds.Create().Application;
+        app.Quit(4);
+        Assert.True(app.QuitRequested);
+        Assert.Equal(4, app.ExitCode);
     }
 
     [Fact]
@@ -70,5 +84,39 @@ public class PlatformTests
         Assert.Equal(11000, world.Time.TickCount);
         Assert.Throws<ArgumentOutOfRangeException>(() => world.Step(-1));
         Assert.Throws<ArgumentOutOfRangeException>(() => world.Time.TimeScale = float.NaN);
+    }
+
+    private sealed class NotificationProbe : Behaviour
+    {
+        public readonly List<string> Seen = new();
+
+        protected internal override void OnFocus(bool focused) => Seen.Add(focused ? "focus" : "unfocus");
+
+        protected internal override void OnPause(bool paused) => Seen.Add(paused ? "pause" : "resume");
+    }
+
+    [Theory]
+    // focused, minimised, hidden, then the notifications that going there and coming back give.
+    [InlineData(false, false, false, "unfocus pause | resume focus")]
+    [InlineData(true, true, false, "pause | resume")]
+    [InlineData(true, false, true, "pause | resume")]
+    [InlineData(false, true, false, "unfocus pause | resume focus")]
+    public void The_window_pauses_the_application_while_unfocused_minimised_or_hidden(bool focused, bool minimised, bool hidden, string expected)
+    {
+        var world = TestWorlds.Create();
+        var probe = world.CreateObject("Probe").AddComponent<NotificationProbe>();
+        var app = world.Application;
+        app.FollowWindow(true, false, false);
+        Assert.Empty(probe.Seen);
+
+        app.FollowWindow(focused, minimised, hidden);
+        Assert.True(app.IsPaused);
+        Assert.Equal(focused, app.IsFocused);
+        app.FollowWindow(focused, minimised, hidden);
+        probe.Seen.Add("|");
+        app.FollowWindow(true, false, false);
+        Assert.False(app.IsPaused);
+        Assert.True(app.IsFocused);
+        Assert.Equal(expected, string.Join(' ', probe.Seen));
     }
 }

@@ -61,4 +61,27 @@ public class DiagnosticsTests
         Assert.True(scene.Pipeline.Diagnostics.TryGetLatest(out var latest));
         Assert.Equal(host, latest);
     }
+
+    [Fact]
+    public void An_allocation_recorder_holds_the_latest_frame_sample_taken_after_its_start_until_released()
+    {
+        var scene = new RenderScene();
+        var allocator = scene.World.CreateObject("alloc").AddComponent<Allocator>();
+        scene.Step(3);
+        var recorder = scene.Pipeline.Diagnostics.StartAllocationRecorder();
+        Assert.True(recorder.Valid);
+        Assert.Equal(0, recorder.Count); // the samples before its start are not its own
+        Assert.Equal(0, recorder.LastValue);
+
+        allocator.Bytes = 50_000;
+        scene.Step(2);
+        Assert.Equal(1, recorder.Count);
+        Assert.InRange(recorder.LastValue, 50_000, 60_000);
+        Assert.Equal(scene.Pipeline.Diagnostics.AllocatedBytesLastFrame, recorder.LastValue);
+
+        recorder.Dispose();
+        Assert.False(recorder.Valid);
+        Assert.Equal(0, recorder.Count);
+        Assert.Equal(0, recorder.LastValue);
+    }
 }

@@ -5,54 +5,56 @@ namespace Tolvy.Tests.UI;
 
 public class FontLibraryTests
 {
-    private static World WorldWithFont(string? file, out MemoryLogSink log)
+    /// <summary>Answers with a box font or none, and a problem or none, counting how often it is asked.</summary>
+    private sealed class FakeProvider(bool hasFont, string? reported) : IFontProvider
     {
-        log = new MemoryLogSink();
-        var options = new WorldOptions { FontFile = file };
-        options.LogSinks.Add(log);
-        return new World(options);
+        public int Calls { get; private set; }
+
+        public Font? FindUIFont(Log log, out string? problem)
+        {
+            Calls++;
+            problem = reported;
+            return hasFont ? Font.FromSource(new BoxGlyphSource(), log: log) : null;
+        }
     }
 
     [Theory]
-    [InlineData("missing")]
-    [InlineData("damaged")]
-    public void Without_a_usable_font_one_warning_then_the_built_in_font_lays_out_digits(string problem)
+    [InlineData(true, null)]
+    [InlineData(true, "no installed font has Chinese glyphs; install fonts-wqy-microhei.")]
+    [InlineData(false, "no font is installed; install fonts-wqy-microhei.")]
+    public void The_provider_is_asked_once_and_what_it_misses_is_one_warning(bool hasFont, string? problem)
     {
-        string path = Path.Combine(Path.GetTempPath(), $"tolvy-font-{Guid.NewGuid():N}.ttf");
-        if (problem == "damaged") File.WriteAllBytes(path, new byte[] { 0, 1, 0, 0, 0, 9 });
-        try
-        {
-            var world = WorldWithFont(path, out var log);
+        var provider = new FakeProvider(hasFont, problem);
+        var log = new MemoryLogSink();
+        var options = new WorldOptions { FontProvider = provider };
+        options.LogSinks.Add(log);
+        var world = new World(options);
 
-            var font = world.Fonts.Default;
-            _ = world.Fonts.Default;
-            font.Measure("生命 200 / 200");
+        var font = world.Fonts.Default;
+        Assert.Same(font, world.Fonts.Default);
 
-            Assert.True(font.IsBuiltIn);
-            Assert.Null(world.Fonts.DefaultSource);
-            var warning = Assert.Single(log.Records);
-            Assert.Equal(LogLevel.Warning, warning.Level);
-            Assert.Contains(path, warning.Message);
-            Assert.Contains("built-in font", warning.Message);
-            foreach (char c in "0123456789/") Assert.True(font.GetGlyph(c).HasInk, $"'{c}' has no ink");
-            Assert.True(font.Measure("200 / 200").X > font.Measure("200").X);
-        }
-        finally
+        Assert.Equal(1, provider.Calls);
+        Assert.Equal(hasFont ? "box" : "built-in", font.Name);
+        if (problem is null)
         {
-            File.Delete(path);
+            Assert.Empty(log.Records);
+            return;
         }
+        var warning = Assert.Single(log.Records);
+        Assert.Equal(LogLevel.Warning, warning.Level);
+        Assert.Equal("UI font: " + problem, warning.Message);
     }
 
-    [InstalledFontFact]
-    public void The_system_search_finds_a_font_with_chinese_glyphs_quietly()
+    [Fact]
+    public void A_world_without_a_provider_draws_with_the_built_in_font_quietly()
     {
-        var world = WorldWithFont(null, out var log);
+        var world = TestWorlds.Create(out var log);
 
         var font = world.Fonts.Default;
 
-        Assert.False(font.IsBuiltIn);
-        Assert.True(font.HasCharacter('生') && font.HasCharacter('命'));
+        Assert.True(font.IsBuiltIn);
         Assert.Empty(log.Records);
-        Assert.Same(font, world.Fonts.Default);
+        foreach (char c in "0123456789/") Assert.True(font.GetGlyph(c).HasInk, $"'{c}' has no ink");
+        Assert.True(font.Measure("生命 200 / 200").X > font.Measure("200").X);
     }
 }

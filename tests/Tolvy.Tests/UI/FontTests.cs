@@ -4,69 +4,38 @@ namespace Tolvy.Tests.UI;
 
 public class FontTests
 {
-    private static (int Inked, int Full, int Total) Coverage(Font font, Glyph glyph)
-    {
-        int inked = 0, full = 0;
-        var pixels = font.Atlas.Pixels;
-        for (int y = 0; y < glyph.AtlasHeight; y++)
-            for (int x = 0; x < glyph.AtlasWidth; x++)
-            {
-                byte v = pixels[(glyph.AtlasY + y) * font.Atlas.Width + glyph.AtlasX + x];
-                if (v > 0) inked++;
-                if (v == 255) full++;
-            }
-        return (inked, full, glyph.AtlasWidth * glyph.AtlasHeight);
-    }
-
-    [InstalledFontTheory]
-    [InlineData('生')]
-    [InlineData('命')]
-    public void Chinese_glyphs_have_ink_within_sensible_bounds(char character)
-    {
-        var font = Font.Load(InstalledFont.Face!.Value.Path, InstalledFont.Face.Value.Index);
-
-        var glyph = font.GetGlyph(character);
-
-        Assert.True(glyph.HasInk);
-        Assert.InRange(glyph.Advance, 0.8f, 1.2f);           // full-width character
-        Assert.InRange(glyph.Width, 0.6f, 1.1f);
-        Assert.InRange(glyph.Height, 0.6f, 1.1f);
-        Assert.InRange(glyph.Left, -0.05f, 0.3f);
-        Assert.True(glyph.Top <= font.Ascent + 0.02f, $"top {glyph.Top} above ascent {font.Ascent}");
-        Assert.True(glyph.Top - glyph.Height >= -font.Descent - 0.02f, $"bottom {glyph.Top - glyph.Height} below descent {-font.Descent}");
-        var (inked, full, total) = Coverage(font, glyph);
-        Assert.True(full > total / 10, $"{full} of {total} pixels fully covered");
-        Assert.True(inked < total * 0.8, $"{inked} of {total} pixels inked: strokes should leave gaps");
-    }
-
     [Fact]
-    public void Glyphs_are_drawn_once_and_then_served_from_the_cache()
+    public void Glyphs_are_placed_in_em_units_drawn_once_and_shared_by_characters_of_one_shape()
     {
-        var font = Font.FromTrueType(TrueTypeFont.Load(TestFontFile.Build(false)), pixelsPerEm: 40);
+        var font = Font.FromSource(new BoxGlyphSource(), pixelsPerEm: 40);
 
-        var first = font.GetGlyph('A');
+        var first = font.GetGlyph('a');
         int version = font.Atlas.Version;
-        var again = font.GetGlyph('A');
+        var again = font.GetGlyph('a');
+        var sameShape = font.GetGlyph('A');
 
         Assert.Equal(first, again);
+        Assert.Equal(first, sameShape);
         Assert.Equal(version, font.Atlas.Version);
-        // The 500-unit square at 40 px per em is 20 pixels a side, sitting on the baseline.
-        Assert.Equal((20, 20), (first.AtlasWidth, first.AtlasHeight));
-        Assert.Equal((0.5f, 0.5f, 0f, 0.6f), (first.Width, first.Top, first.Left, first.Advance));
-        Assert.Equal((20 * 20, 20 * 20), (Coverage(font, first).Full, Coverage(font, first).Total));
+        Assert.Equal((BoxGlyphSource.Width, BoxGlyphSource.Height), (first.AtlasWidth, first.AtlasHeight));
+        // Pixels at 40 per em: 20 wide, 30 high, two left of the pen, 24 above the baseline.
+        Assert.Equal((0.5f, 0.75f, -0.05f, 0.6f, 0.6f), (first.Width, first.Height, first.Left, first.Top, first.Advance));
+        Assert.Equal((20 * 30, 20 * 30), (GlyphCoverage.Of(font, first).Full, GlyphCoverage.Of(font, first).Total));
     }
 
     [Fact]
-    public void Blank_and_missing_characters()
+    public void Blank_and_missing_characters_take_their_advance_and_draw_nothing()
     {
-        var font = Font.FromTrueType(TrueTypeFont.Load(TestFontFile.Build(false)));
+        var font = Font.FromSource(new BoxGlyphSource());
 
-        Assert.False(font.HasCharacter('b'));
         Assert.True(font.HasCharacter('a'));
-        // Glyph 0 of the test font is empty: a missing character takes its advance and draws nothing.
+        Assert.False(font.HasCharacter('b'));
         var missing = font.GetGlyph('b');
+        var space = font.GetGlyph(' ');
         Assert.False(missing.HasInk);
-        Assert.Equal(0.5f, missing.Advance);
+        Assert.False(space.HasInk);
+        Assert.Equal((0.5f, 0.25f), (missing.Advance, space.Advance));
+        Assert.Equal(0, font.Atlas.Version);
     }
 
     [Fact]
@@ -94,7 +63,7 @@ public class FontTests
         {
             var glyph = font.GetGlyph(c);
             Assert.True(glyph.HasInk, $"'{c}' has no ink");
-            Assert.True(Coverage(font, glyph).Full > 0, $"'{c}' has no full pixel");
+            Assert.True(GlyphCoverage.Of(font, glyph).Full > 0, $"'{c}' has no full pixel");
             Assert.Equal(font.GetGlyph('0').Advance, glyph.Advance);
         }
         Assert.False(font.GetGlyph(' ').HasInk);

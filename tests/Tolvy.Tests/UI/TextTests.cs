@@ -106,7 +106,7 @@ public class TextTests
     public void Growing_the_shared_atlas_relays_out_texts_built_before()
     {
         var scene = new UIScene();
-        var font = Font.FromTrueType(TrueTypeFont.Load(TestFontFile.Build(false)), pixelsPerEm: 200);
+        var font = Font.CreateBuiltIn(pixelsPerEm: 200);
         var text = scene.AddText("A", font);
         scene.Step();
         int builds = text.RebuildCount;

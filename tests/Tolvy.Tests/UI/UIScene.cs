@@ -11,11 +11,11 @@ internal sealed class UIScene
 {
     public const int HudLayer = 30;
 
-    public UIScene(string? fontFile = null)
+    public UIScene()
     {
         Log = new MemoryLogSink();
         Device = new RecordingGraphicsDevice(1280, 720);
-        var options = new WorldOptions { RandomSeed = 1, GraphicsDevice = Device, FontFile = fontFile };
+        var options = new WorldOptions { RandomSeed = 1, GraphicsDevice = Device };
         options.LogSinks.Add(Log);
         World = new World(options);
         Camera = World.CreateObject("Main Camera").AddComponent<Camera>();

@@ -68,7 +68,7 @@ public static class ContentMaterials
         return material;
     }
 
-    private static Shader LitShader(string name) =>
+    internal static Shader LitShader(string name) =>
         new(name, ContentShaders.Pass(ShaderTags.ForwardName, "FigureLit", RenderState.Opaque with { Cull = CullMode.Back }));
 
     private static Shader GlowShader(string name)
@@ -77,7 +77,7 @@ public static class ContentMaterials
         return new Shader(name, RenderQueues.Transparent, ContentShaders.Pass(ContentShaders.CombatEffectTag, "EnergyGlow", state));
     }
 
-    private static void SetLit(Material material, float detail, float detailScale, float grout, float gloss, float rim)
+    internal static void SetLit(Material material, float detail, float detailScale, float grout, float gloss, float rim)
     {
         material.SetColor("_Color", Color.White);
         material.SetFloat("_Detail", detail);

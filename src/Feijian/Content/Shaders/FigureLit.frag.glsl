@@ -1,11 +1,16 @@
 // Lit figures and stone under the low sun: a sky-and-ground ambient, wrapped sun light so the
 // shadowed side keeps its shape, a soft highlight, a warm rim where the sun grazes the silhouette,
 // and haze towards the horizon colour with distance. "_Detail" adds weathered stone (mottling and
-// fine cracks from object-space noise), "_Grout" draws paving joints on upward faces.
+// fine cracks from object-space noise), "_Grout" draws paving joints on upward faces. "_Scales"
+// draws overlapping scales from uv0 (one scale per unit, rows along v), shading each from the vertex
+// colour at its root to that colour times "_ScaleRim" at its free edge; the vertex alpha picks the
+// surface: 1 scales, 0.5 broad belly plates (a band every two units of v), 0 plain.
 uniform vec4 _Color;
 uniform float _Detail;
 uniform float _DetailScale;
 uniform float _Grout;
+uniform float _Scales;
+uniform vec4 _ScaleRim;
 uniform float _Gloss;
 uniform float _Rim;
 uniform float _Haze;
@@ -14,6 +19,7 @@ in vec3 v_WorldPosition;
 in vec3 v_WorldNormal;
 in vec3 v_ObjectPosition;
 in vec4 v_Color;
+in vec2 v_Uv;
 out vec4 fragColor;
 
 float Hash(vec3 p)
@@ -39,6 +45,20 @@ float Fbm(vec3 p)
     return 0.55 * Noise(p) + 0.3 * Noise(p * 2.13 + 5.1) + 0.15 * Noise(p * 4.37 + 11.7);
 }
 
+// Where a point lies on the scale covering it: 0 at the scale's root, 1 at its free edge. Each row's
+// scales hang one and a half rows towards +v; the row nearer the head lies on top.
+float ScaleDepth(vec2 p)
+{
+    float row = floor(p.y);
+    float y = p.y - row;
+    float xa = fract(p.x + 0.5 * mod(row - 1.0, 2.0)) - 0.5;
+    float reachA = 1.5 * sqrt(max(1.0 - 4.0 * xa * xa, 0.0));
+    if (y + 1.0 < reachA) return (y + 1.0) / reachA;
+    float xb = fract(p.x + 0.5 * mod(row, 2.0)) - 0.5;
+    float reachB = 1.5 * sqrt(max(1.0 - 4.0 * xb * xb, 0.0));
+    return clamp(y / max(reachB, 1e-3), 0.0, 1.0);
+}
+
 void main()
 {
     vec3 n = normalize(v_WorldNormal);
@@ -61,6 +81,15 @@ void main()
         vec2 tile = abs(fract(v_ObjectPosition.xz / _Grout) - 0.5);
         float joint = smoothstep(0.47, 0.49, max(tile.x, tile.y));
         albedo *= 1.0 - 0.35 * joint;
+    }
+
+    if (_Scales > 0.0 && v_Color.a > 0.25)
+    {
+        float depth = v_Color.a < 0.75 ? fract(v_Uv.y * 0.5) : ScaleDepth(v_Uv);
+        // Scales smaller than a pixel or two would shimmer: far off they blend into their mean shade.
+        float size = max(fwidth(v_Uv.x), fwidth(v_Uv.y));
+        float edge = mix(0.3, smoothstep(0.55, 0.97, depth), 1.0 - smoothstep(0.35, 0.8, size));
+        albedo = mix(albedo * (1.08 - 0.12 * depth), albedo * _ScaleRim.rgb, edge * _Scales);
     }
 
     float hemisphere = n.y * 0.5 + 0.5;

@@ -1,9 +1,10 @@
 // Lit figures and stone: world position and normal for the light, object position for the stone
-// detail so the pattern stays on the model as it moves, vertex colour as the albedo.
+// detail so the pattern stays on the model as it moves, vertex colour as the albedo, uv0 for scales.
 out vec3 v_WorldPosition;
 out vec3 v_WorldNormal;
 out vec3 v_ObjectPosition;
 out vec4 v_Color;
+out vec2 v_Uv;
 
 void main()
 {
@@ -12,5 +13,6 @@ void main()
     v_WorldNormal = transpose(mat3(tv_WorldToObject)) * in_Normal;
     v_ObjectPosition = in_Position;
     v_Color = in_Color;
+    v_Uv = in_Uv0;
     gl_Position = tv_MatrixVP * world;
 }

@@ -5,6 +5,8 @@ uniform sampler2D _CloudSceneDepth;
 uniform sampler3D _CloudNoise;        // r: Perlin-Worley, g/b/a: Worley fbm at rising frequency
 uniform mat4 _VolumeWorldToLocal;
 uniform float _Steps;
+uniform float _StepLength;            // metres of the march's first step; 0 keeps quadratic strides
+uniform float _Wind;                  // share of _CloudWind the clouds drift with: 1 as set, 0 still
 
 uniform float _CloudCoverage;         // 0..1: share of the sky the layer covers
 uniform float _CloudDensity;          // extinction per metre at full density
@@ -86,7 +88,7 @@ float CloudCoverageAt(vec3 q)
 
 vec3 ShapeCoordinate(vec3 local, vec3 size)
 {
-    return (local * size + _CloudWind.xyz * tv_Time.x) / _CloudShapeScale;
+    return (local * size + _CloudWind.xyz * (tv_Time.x * _Wind)) / _CloudShapeScale;
 }
 
 // The rounded shapes alone: base noise, height profile, fade at the sides, cut by the coverage.
@@ -111,7 +113,7 @@ float CloudDensity(vec3 local, vec3 size, vec3 q, float coverage, float detail)
     if (d < 0.75)
     {
         float h = local.y + 0.5;
-        vec3 r = (local * size + _CloudWind.xyz * (tv_Time.x * 1.6)) / _CloudDetailScale;
+        vec3 r = (local * size + _CloudWind.xyz * (tv_Time.x * 1.6 * _Wind)) / _CloudDetailScale;
         vec4 n = textureLod(_CloudNoise, r, 0.0);
         float fine = n.g * 0.625 + n.b * 0.25 + n.a * 0.125;
         // Wispy, dragged edges low in the layer; billows near the tops.
@@ -142,6 +144,20 @@ float SunOpticalDepth(vec3 local, vec3 sunLocal, vec3 size, float coverage, floa
         tau += CloudShape(p, ShapeCoordinate(p, size), coverage) * _CloudDensity * dt;
     }
     return tau;
+}
+
+// The exponent p of the march's strides (t ~ s^p over `steps` steps) that makes the first step
+// _StepLength metres long: nearly even strides through a short span, growing ones to the horizon.
+float StrideExponent(float span, int steps)
+{
+    if (_StepLength <= 0.0) return 2.0;
+    return clamp(log(span / _StepLength) / log(max(float(steps), 2.0)), 1.0, 4.0);
+}
+
+// s^p for the march: the square without a pow when the strides are quadratic.
+float StridePower(float s, float p)
+{
+    return p == 2.0 ? s * s : pow(s, p);
 }
 
 struct MarchResult
@@ -180,19 +196,22 @@ MarchResult MarchClouds(vec3 rayDir, float sceneDistance, int steps, float jitte
     vec3 skyTop = mix(tv_SkyHorizonColor.rgb, tv_SkyZenithColor.rgb, 0.5);
     vec3 skyLow = mix(tv_SkyGroundColor.rgb, tv_SkyHorizonColor.rgb, 0.55);
 
-    // Steps grow with distance (t ~ s^2): fine detail near the rider, long strides towards the horizon.
+    // Steps grow with distance (t ~ s^p): fine detail near the rider, long strides towards the horizon.
     float span01 = tEnd - tStart;
     float invSteps = 1.0 / float(steps);
+    float growth = StrideExponent(span01, steps);
     float transmittance = 1.0;
     vec3 radiance = vec3(0.0);
     float firstHit = -1.0;
+    float front = StridePower(jitter * invSteps, growth);
 
     for (int i = 0; i < steps; i++)
     {
-        float s0 = (float(i) + jitter) * invSteps;
-        float s1 = min((float(i) + 1.0 + jitter) * invSteps, 1.0);
-        float t = tStart + span01 * s0 * s0;
-        float dt = span01 * (s1 * s1 - s0 * s0);
+        // Each step's far end is the next one's near end: one power per step.
+        float back = StridePower(min((float(i) + 1.0 + jitter) * invSteps, 1.0), growth);
+        float t = tStart + span01 * front;
+        float dt = span01 * (back - front);
+        front = back;
         vec3 p = origin + dir * (t + 0.5 * dt);
         vec3 q = ShapeCoordinate(p, size);
         float coverage = CloudCoverageAt(q);

@@ -114,6 +114,9 @@ public sealed class Camera : Behaviour
     /// <summary>Camera space to GL clip space.</summary>
     public Matrix4x4 ProjectionMatrix => Perspective(fieldOfView, Aspect, nearClip, farClip);
 
+    /// <summary>The projection the pipeline renders with: a far plane at or before the near one is moved just beyond it.</summary>
+    public Matrix4x4 RenderProjectionMatrix => Perspective(fieldOfView, Aspect, nearClip, Math.Max(farClip, nearClip * 1.0001f));
+
     /// <summary>
     /// Perspective projection for a camera looking along +z, in row-vector order (clip = p × M):
     /// z = near maps to -1, z = far to +1 in normalised device depth, w = z.

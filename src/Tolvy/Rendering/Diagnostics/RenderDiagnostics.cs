@@ -36,6 +36,9 @@ public sealed class RenderDiagnostics
     /// <summary>Samples of the allocation counter so far (0 until two frames have started).</summary>
     public long AllocationSampleCount { get; private set; }
 
+    /// <summary>A recorder of the allocation counter that holds the samples taken from now on.</summary>
+    public AllocationRecorder StartAllocationRecorder() => new(this);
+
     public bool TryGetLatest(out FrameTimings timings)
     {
         timings = Latest;

@@ -95,8 +95,7 @@ public sealed partial class RenderPipeline
     {
         bool overlay = !ReferenceEquals(camera, baseCamera);
         var view = camera.ViewMatrix;
-        float aspect = camera.Aspect;
-        var projection = Camera.Perspective(camera.FieldOfView, aspect, camera.NearClip, Math.Max(camera.FarClip, camera.NearClip * 1.0001f));
+        var projection = camera.RenderProjectionMatrix;
         var viewProjection = view * projection;
         var position = camera.Transform.Position;
 

@@ -17,7 +17,6 @@ public sealed class Font
     private readonly Dictionary<int, Glyph> glyphsById = new();   // by glyph id: characters sharing a shape share its pixels
     private readonly Log? log;
     private byte[] scratch = new byte[DefaultPixelsPerEm * DefaultPixelsPerEm * 2];
-    private bool reportedDamage;
     private bool reportedFull;
     private Texture2D? texture;
     private int textureVersion;
@@ -30,7 +29,7 @@ public sealed class Font
         Atlas = new FontAtlas();
     }
 
-    /// <summary>The font file's name, or "built-in".</summary>
+    /// <summary>The font's family name, or "built-in".</summary>
     public string Name => source.Name;
 
     public bool IsBuiltIn => source is BuiltInGlyphSource;
@@ -51,15 +50,12 @@ public sealed class Font
 
     public FontAtlas Atlas { get; }
 
-    /// <summary>Opens one face of a TrueType file. Throws <see cref="FontFormatException"/> for an unusable file.</summary>
-    public static Font Load(string path, int faceIndex = 0, int pixelsPerEm = DefaultPixelsPerEm, Log? log = null)
-        => FromTrueType(TrueTypeFont.Load(path, faceIndex), pixelsPerEm, log);
-
-    public static Font FromTrueType(TrueTypeFont font, int pixelsPerEm = DefaultPixelsPerEm, Log? log = null)
+    /// <summary>A font drawing its glyphs from <paramref name="source"/>, such as a system font opened by the host.</summary>
+    public static Font FromSource(IGlyphSource source, int pixelsPerEm = DefaultPixelsPerEm, Log? log = null)
     {
-        ArgumentNullException.ThrowIfNull(font);
+        ArgumentNullException.ThrowIfNull(source);
         CheckPixelsPerEm(pixelsPerEm);
-        return new Font(new TrueTypeGlyphSource(font), pixelsPerEm, log);
+        return new Font(source, pixelsPerEm, log);
     }
 
     /// <summary>The dot font that needs no file: printable ASCII only.</summary>
@@ -155,23 +151,8 @@ public sealed class Font
 
     private Glyph Build(int id)
     {
-        float advance;
-        GlyphBitmap bitmap;
-        try
-        {
-            advance = source.GetAdvance(id);
-            bitmap = source.Render(id, PixelsPerEm, ref scratch);
-        }
-        catch (FontFormatException e)
-        {
-            if (!reportedDamage)
-            {
-                reportedDamage = true;
-                log?.Warning($"UI font '{Name}': {e.Message} Such characters are left blank.", this);
-            }
-            return new Glyph(0.5f, 0, 0, 0, 0, 0, 0, 0, 0);
-        }
-
+        float advance = source.GetAdvance(id);
+        var bitmap = source.Render(id, PixelsPerEm, ref scratch);
         if (bitmap.Width == 0) return new Glyph(advance, 0, 0, 0, 0, 0, 0, 0, 0);
         if (!Atlas.TryAdd(scratch, bitmap.Width, bitmap.Height, out int x, out int y))
         {
