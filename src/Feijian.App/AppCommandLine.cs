@@ -25,13 +25,13 @@ public static class AppCommandLine
     private static readonly string ExitCodesHelp =
         "Exit codes:\n" +
         "  0  done: the window closed, Escape, the game quit or --frames ran out\n" +
-        $"  {AppRunner.FailureExitCode}  failure while running (such as a screenshot that could not be written at the end)\n" +
+        $"  {AppRunner.FailureExitCode}  failure while running, such as a screenshot or capture image that could not be written\n" +
         $"  {UsageExitCode}  bad command line: the message names the option (nothing is opened)\n" +
         $"  {DisplayCheck.NoDisplayExitCode}  no usable display (no X display, no GLX or no OpenGL 3.3); ./play then uses a virtual one\n";
 
     private static readonly string ViewerHelp =
         "Passed through to the cloud viewer:\n" +
-        "  " + CaptureFlag + " FOLDER  write the capture images into FOLDER (made if missing), then quit\n";
+        "  " + CaptureFlag + " FOLDER  with --scene viewer: write the capture images into FOLDER (made if missing), then quit\n";
 
     public static Outcome Parse(string[] args, TextWriter output, TextWriter error)
     {
