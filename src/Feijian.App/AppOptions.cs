@@ -1,4 +1,3 @@
-using Tolvy.Desktop.Window;
 using Tolvy.Platform;
 
 namespace Feijian.App;
@@ -10,9 +9,11 @@ public sealed record AppOptions
 
     public string? ScreenshotPath { get; init; }
 
-    public int Width { get; init; } = WindowSettings.DefaultWidth;
+    /// <summary>Window width; null for the default, which fits the screen.</summary>
+    public int? Width { get; init; }
 
-    public int Height { get; init; } = WindowSettings.DefaultHeight;
+    /// <summary>Window height; null for the default, which fits the screen.</summary>
+    public int? Height { get; init; }
 
     public RuntimePlatform Platform { get; init; } = RuntimePlatform.Desktop;
 
@@ -31,6 +32,9 @@ public sealed record AppOptions
 
     /// <summary>The monitor's report window for this run; null keeps the scene's.</summary>
     public float? MonitorWindowSeconds { get; init; }
+
+    /// <summary>Probe the display and exit, for scripts that choose where to run the game.</summary>
+    public bool CheckDisplayOnly { get; init; }
 
     public IReadOnlyList<string> RawArgs { get; init; } = Array.Empty<string>();
 }

@@ -14,10 +14,11 @@ public static class AppRunner
 
     public static int Run(AppOptions options, TextWriter output, TextWriter error)
     {
-        // The window library crashes without a usable display, so look before opening anything.
-        var display = DisplayCheck.Probe();
-        if (!display.Usable)
+        // Opening the window checks the display first (a missing one would crash the window library).
+        if (options.CheckDisplayOnly)
         {
+            var display = DisplayCheck.Probe();
+            if (display.Usable) return 0;
             error.WriteLine("feijian: " + display.Reason);
             return DisplayCheck.NoDisplayExitCode;
         }
@@ -25,7 +26,13 @@ public static class AppRunner
         DesktopHost host;
         try
         {
-            host = DesktopHost.Open(new WindowSettings { Width = options.Width, Height = options.Height, Title = AppScenes.Title(options) });
+            host = DesktopHost.Open(new WindowSettings
+            {
+                Width = options.Width ?? WindowSettings.DefaultWidth,
+                Height = options.Height ?? WindowSettings.DefaultHeight,
+                FitScreen = options.Width is null && options.Height is null,
+                Title = AppScenes.Title(options),
+            });
         }
         catch (WindowOpenException ex)
         {

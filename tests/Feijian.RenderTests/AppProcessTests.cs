@@ -41,7 +41,7 @@ public class AppProcessTests
         var dir = Scratch();
         try
         {
-            using var app = new AppProcess(["--frames", "120", "--screenshot", "out.png", "-capture", "ignored-by-the-test-scene"],
+            using var app = new AppProcess(["--frames", "120", "--width", "1600", "--height", "900", "--screenshot", "out.png", "-capture", "ignored-by-the-test-scene"],
                 Environment.GetEnvironmentVariable("DISPLAY"), dir);
             var (code, output, error) = app.WaitForExit(Patience);
             Assert.True(code == 0, $"exit {code}: {error}");
@@ -64,23 +64,36 @@ public class AppProcessTests
         }
     }
 
-    [DisplayFact]
-    public void A_screenshot_that_cannot_be_written_is_reported_with_exit_1()
+    [Fact]
+    public void A_screenshot_that_cannot_be_written_is_refused_with_exit_2_before_the_display_is_looked_at()
     {
         var dir = Scratch();
         try
         {
             // The folder the screenshot should go into is a file.
             File.WriteAllText(Path.Combine(dir, "taken"), "");
-            using var app = new AppProcess(["--frames", "2", "--screenshot", "taken/out.png"], Environment.GetEnvironmentVariable("DISPLAY"), dir);
+            using var app = new AppProcess(["--frames", "2", "--screenshot", "taken/out.png"], display: null, dir);
             var (code, _, error) = app.WaitForExit(Patience);
-            Assert.Equal(1, code);
-            Assert.Contains("feijian: could not write the screenshot 'taken/out.png': ", error);
+            Assert.Equal(2, code);
+            Assert.StartsWith("feijian: --screenshot cannot make the folder '" + Path.Combine(dir, "taken") + "': ", error.Trim());
             Assert.DoesNotContain("   at ", error);
         }
         finally
         {
             Directory.Delete(dir, recursive: true);
+        }
+    }
+
+    [DisplayFact]
+    public void The_display_check_exits_0_on_a_usable_display_and_3_with_the_reason_on_none()
+    {
+        using (var app = new AppProcess(["--check-display"], Environment.GetEnvironmentVariable("DISPLAY"), Path.GetTempPath()))
+            Assert.Equal((0, "", ""), app.WaitForExit(Patience));
+        using (var app = new AppProcess(["--check-display"], ":9999", Path.GetTempPath()))
+        {
+            var (code, output, error) = app.WaitForExit(Patience);
+            Assert.Equal((3, ""), (code, output));
+            Assert.Equal("feijian: no X display: cannot open display ':9999' (is the X server running?)", error.Trim());
         }
     }
 

@@ -125,11 +125,8 @@ public class MainSceneRenderTests(WindowFixture window, ITestOutputHelper output
     private static void CheckHud(PngImage png, MainScene scene)
     {
         Assert.Equal((WindowFixture.Width, WindowFixture.Height), (png.Width, png.Height));
-        float scale = WindowFixture.Height / MainScene.HudHeight;
-        var bar = MainScene.HealthBarCentre;
-        int x = (int)(WindowFixture.Width / 2f + (bar.X - MainScene.HealthBarSize.X / 2f + 12f) * scale);
-        int y = (int)(WindowFixture.Height / 2f + bar.Y * scale);
-        ColorAssert.Near(HealthyBar, png[x, png.Height - 1 - y], 3, "health bar");
+        var bar = HudOnScreen.Of(scene.HudCamera, scene.HealthFill);
+        ColorAssert.Near(HealthyBar, png[(int)bar.Min.X + 12, png.Height - 1 - (int)bar.Centre.Y], 3, "health bar");
         Assert.True(scene.HealthFill.FillAmount > 0.5f);
     }
 

@@ -40,6 +40,20 @@ public sealed class WindowFixture : IDisposable
         Host.Window.EndFrame();
     }
 
+    /// <summary>Resizes the window as a player would and waits until the back buffer has followed.</summary>
+    public void Resize(int width, int height)
+    {
+        Host.Window.SetSize(width, height);
+        var patience = System.Diagnostics.Stopwatch.StartNew();
+        while ((Host.Window.Width, Host.Window.Height) != (width, height))
+        {
+            if (patience.Elapsed > TimeSpan.FromSeconds(5))
+                throw new Xunit.Sdk.XunitException($"the window stayed {Host.Window.Width}×{Host.Window.Height} instead of {width}×{height}");
+            Host.Window.BeginFrame();
+            Host.Window.EndFrame();
+        }
+    }
+
     public void Dispose()
     {
         if (host.IsValueCreated) host.Value?.Dispose();

@@ -8,12 +8,20 @@ namespace Feijian.Scenes;
 // The HUD on its own layer: health text and bar, the instructions and the failure notice.
 public sealed partial class MainScene
 {
-    /// <summary>Canvas units from the bottom to the top of the view.</summary>
+    /// <summary>Canvas units from the bottom to the top of a 16:9 view.</summary>
     public const float HudHeight = 720f;
 
-    public static readonly Vector2 HealthTextCentre = new(-440f, 318f);
+    /// <summary>Canvas units the layout needs across: a narrower view shows more units up and down, so all of it still fits.</summary>
+    public const float HudWidth = 1280f;
+
+    // Each element keeps to a point of the view (0, 0 bottom-left to 1, 1 top-right) at an offset in canvas units.
+    public static readonly Vector2 TopLeft = new(0f, 1f);
+    public static readonly Vector2 BottomCentre = new(0.5f, 0f);
+    public static readonly Vector2 Middle = new(0.5f, 0.5f);
+
+    public static readonly Vector2 HealthTextOffset = new(200f, -42f);
     public static readonly Vector2 HealthTextSize = new(360f, 40f);
-    public static readonly Vector2 HealthBarCentre = new(-440f, 286f);
+    public static readonly Vector2 HealthBarOffset = new(200f, -74f);
     public static readonly Vector2 HealthBarSize = new(360f, 16f);
 
     public const string InstructionsText =
@@ -23,8 +31,9 @@ public sealed partial class MainScene
 
     public const string FailureText = "You have fallen. The round starts again...";
 
-    public static readonly Vector2 InstructionsCentre = new(0f, -250f);
+    public static readonly Vector2 InstructionsOffset = new(0f, 110f);
     public static readonly Vector2 InstructionsSize = new(1100f, 96f);
+    public static readonly Vector2 FailureOffset = new(0f, 60f);
 
     private const float ForegroundLift = 2f;
 
@@ -40,41 +49,50 @@ public sealed partial class MainScene
         Hud.Camera = HudCamera;
         Hud.PlaneDistance = 1f;
         Hud.ReferenceHeight = HudHeight;
+        Hud.ReferenceWidth = HudWidth;
 
-        HealthText = Label("Health Text", HealthTextCentre, HealthTextSize, 28f, Color.White, HorizontalAlignment.Left);
+        HealthText = Label(HudObject("Health Text", TopLeft, HealthTextOffset, ForegroundLift), HealthTextSize, 28f, Color.White, HorizontalAlignment.Left);
         // The track first, so the fill is drawn over it.
-        var track = HudObject("Health Track", HealthBarCentre).AddComponent<Image>();
+        var track = HudObject("Health Track", TopLeft, HealthBarOffset).AddComponent<Image>();
         track.RectSize = HealthBarSize + new Vector2(6f, 6f);
         track.Color = TrackColor;
-        HealthFill = HudObject("Health Bar", HealthBarCentre, lift: ForegroundLift).AddComponent<Image>();
+        HealthFill = HudObject("Health Bar", TopLeft, HealthBarOffset, ForegroundLift).AddComponent<Image>();
         HealthFill.RectSize = HealthBarSize;
 
         // A dark panel under the instructions keeps them readable over bright cloud tops.
-        Instructions = HudObject("Instructions", InstructionsCentre);
+        Instructions = HudObject("Instructions", BottomCentre, InstructionsOffset);
         var panel = Instructions.AddComponent<Image>();
         panel.RectSize = InstructionsSize + new Vector2(40f, 24f);
         panel.Color = PanelColor;
-        var instructions = Label("Instructions text", Vector2.Zero, InstructionsSize, 22f, new Color(1f, 0.97f, 0.9f), HorizontalAlignment.Center, Instructions.Transform);
-        instructions.Value = InstructionsText;
+        var text = world.CreateObject("Instructions text", Instructions.Transform);
+        text.Layer = HudLayer;
+        text.Transform.LocalPosition = new Vector3(0f, 0f, -ForegroundLift);
+        Label(text, InstructionsSize, 22f, new Color(1f, 0.97f, 0.9f), HorizontalAlignment.Center).Value = InstructionsText;
 
-        var failure = Label("Failure", new Vector2(0f, 60f), new Vector2(1000f, 70f), 40f, new Color(1f, 0.35f, 0.25f), HorizontalAlignment.Center);
+        var failure = Label(HudObject("Failure", Middle, FailureOffset, ForegroundLift), new Vector2(1000f, 70f), 40f, new Color(1f, 0.35f, 0.25f), HorizontalAlignment.Center);
         failure.Value = FailureText;
         Failure = failure.SceneObject;
         Failure.SetActive(false);
     }
 
-    /// <summary>A HUD element; <paramref name="lift"/> brings it nearer the camera, so it sorts over what lies behind it.</summary>
-    private SceneObject HudObject(string name, Vector2 centre, Transform? parent = null, float lift = 0f)
+    /// <summary>
+    /// A HUD element kept to a point of the view; <paramref name="lift"/> brings it nearer the camera,
+    /// so it sorts over what lies behind it.
+    /// </summary>
+    private SceneObject HudObject(string name, Vector2 anchor, Vector2 offset, float lift = 0f)
     {
-        var obj = world.CreateObject(name, parent ?? Hud.Transform);
+        var obj = world.CreateObject(name, Hud.Transform);
         obj.Layer = HudLayer;
-        obj.Transform.LocalPosition = new Vector3(centre, -lift);
+        obj.Transform.LocalPosition = new Vector3(0f, 0f, -lift);
+        var keep = obj.AddComponent<ViewAnchor>();
+        keep.Anchor = anchor;
+        keep.Offset = offset;
         return obj;
     }
 
-    private Text Label(string name, Vector2 centre, Vector2 size, float fontSize, Color color, HorizontalAlignment alignment, Transform? parent = null)
+    private static Text Label(SceneObject obj, Vector2 size, float fontSize, Color color, HorizontalAlignment alignment)
     {
-        var text = HudObject(name, centre, parent, ForegroundLift).AddComponent<Text>();
+        var text = obj.AddComponent<Text>();
         text.RectSize = size;
         text.FontSize = fontSize;
         text.Color = color;

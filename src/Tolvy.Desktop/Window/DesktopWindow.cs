@@ -5,7 +5,8 @@ namespace Tolvy.Desktop.Window;
 /// <summary>
 /// The one native window with its GL 3.3 context. The window library owns the window, the
 /// context, the buffer swap and event polling; all other GL work goes through Graphics/.
-/// Escape and the window's close button both end the run.
+/// Escape and the window's close button both end the run. The player may resize it; the back
+/// buffer follows.
 /// </summary>
 public sealed class DesktopWindow : IDisposable
 {
@@ -25,15 +26,23 @@ public sealed class DesktopWindow : IDisposable
         if (settings.Width < 1 || settings.Height < 1)
             throw new ArgumentOutOfRangeException(nameof(settings), "Window size must be positive.");
         if (open) throw new InvalidOperationException("A desktop window is already open.");
-        var display = DisplayCheck.Probe();
+        // Held until the window has its own connection, so a server with no other client cannot reset in between.
+        using var held = DisplayCheck.Connect(out var display);
         if (!display.Usable) throw new WindowOpenException(display.Reason);
 
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        Raylib.SetConfigFlags(settings.VSync ? ConfigFlags.VSyncHint : 0);
+        // The screen is known only once the window exists: a window still to be fitted opens hidden.
+        var flags = ConfigFlags.ResizableWindow | (settings.VSync ? ConfigFlags.VSyncHint : 0) | (settings.FitScreen ? ConfigFlags.HiddenWindow : 0);
+        Raylib.SetConfigFlags(flags);
         Raylib.InitWindow(settings.Width, settings.Height, settings.Title);
         if (!Raylib.IsWindowReady())
             throw new WindowOpenException("no OpenGL: the window or its GL 3.3 context could not be created");
         open = true;
+        if (settings.FitScreen)
+        {
+            FitToScreen(settings.Width, settings.Height);
+            Raylib.ClearWindowState(ConfigFlags.HiddenWindow);
+        }
         // Pacing is ours (FramePacer); the library must not sleep inside EndDrawing.
         Raylib.SetTargetFPS(0);
         Raylib.SetExitKey(KeyboardKey.Escape);
@@ -70,6 +79,25 @@ public sealed class DesktopWindow : IDisposable
     }
 
     public void SetTitle(string title) => Raylib.SetWindowTitle(title);
+
+    /// <summary>Resizes the window as the player would; the back buffer follows once the next frame has polled events.</summary>
+    public void SetSize(int width, int height)
+    {
+        if (width < 1 || height < 1) throw new ArgumentOutOfRangeException(nameof(width), "Window size must be positive.");
+        Raylib.SetWindowSize(width, height);
+    }
+
+    // Shrinks the window to its screen and centres it there.
+    private static void FitToScreen(int width, int height)
+    {
+        int monitor = Raylib.GetCurrentMonitor();
+        int screenWidth = Raylib.GetMonitorWidth(monitor), screenHeight = Raylib.GetMonitorHeight(monitor);
+        var (w, h) = WindowFit.Fit(width, height, screenWidth, screenHeight);
+        if ((w, h) == (width, height)) return;
+        Raylib.SetWindowSize(w, h);
+        var origin = Raylib.GetMonitorPosition(monitor);
+        Raylib.SetWindowPosition((int)origin.X + (screenWidth - w) / 2, (int)origin.Y + (screenHeight - h) / 2);
+    }
 
     /// <summary>Starts drawing a frame into the back buffer.</summary>
     public void BeginFrame() => Raylib.BeginDrawing();

@@ -10,6 +10,9 @@ public sealed record WindowSettings
 
     public int Height { get; init; } = DefaultHeight;
 
+    /// <summary>Shrink the window, keeping its shape, to fit the screen it opens on (see <see cref="WindowFit"/>).</summary>
+    public bool FitScreen { get; init; }
+
     public string Title { get; init; } = "Feijian";
 
     /// <summary>Vertical sync at start; the host follows Application.VSyncCount afterwards.</summary>
