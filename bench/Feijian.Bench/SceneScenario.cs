@@ -1,10 +1,4 @@
-using System.Numerics;
-using Feijian.Scenes;
-using Tolvy;
 using Tolvy.Input;
-using Tolvy.Mathematics;
-using Tolvy.Platform;
-using Tolvy.XR;
 
 namespace Feijian.Bench;
 
@@ -17,15 +11,10 @@ namespace Feijian.Bench;
 /// </summary>
 public sealed class SceneScenario : IScenario
 {
-    private const float FrameTime = 1f / 72f;
     private const int FireEvery = 115;
     private const int HoldFrames = 14;
 
-    private World world = null!;
-    private MainScene scene = null!;
-    private Keyboard keyboard = null!;
-    private Mouse mouse = null!;
-    private XRSimulator simulator = null!;
+    private ScenePlayer player = null!;
     private int frame;
 
     public string Name => "scene";
@@ -34,32 +23,29 @@ public sealed class SceneScenario : IScenario
 
     public void Setup()
     {
-        world = new World(new WorldOptions { RandomSeed = 5, Platform = RuntimePlatform.Desktop });
-        keyboard = world.Input.AddDevice(new Keyboard());
-        mouse = world.Input.AddDevice(new Mouse());
-        simulator = XRSimulator.Install(world);
-        scene = MainScene.Build(world);
-        scene.Game.enemyStartDelay = 2f;
-        world.Step(FrameTime);
+        player = new ScenePlayer(seed: 5);
+        player.Scene.Game.enemyStartDelay = 2f;
+        player.Step();
     }
 
     public void Frame()
     {
         frame++;
-        var game = scene.Game;
+        var game = player.Scene.Game;
+        var keyboard = player.Keyboard;
         // Flight on whenever the round waits for it: one frame down, one up.
         bool waiting = game.State == SwordCombatGame.RoundState.AwaitingFlight;
         keyboard[Key.Space].Set(waiting && (frame & 1) == 0);
 
         var target = NewestLiveEnemy(game);
-        if (target is not null) LookAt(target.TargetAimPoint);
-        else mouse.RightButton.Set(false);
+        if (target is not null) player.LookAt(target.TargetAimPoint);
+        else player.StopLooking();
 
         int phase = frame % FireEvery;
         bool right = (frame / FireEvery & 1) == 0;
         keyboard[Key.E].Set(right && phase < HoldFrames);
         keyboard[Key.Q].Set(!right && phase < HoldFrames);
-        world.Step(FrameTime);
+        player.Step();
     }
 
     private static FighterEnemyAI? NewestLiveEnemy(SwordCombatGame game)
@@ -68,18 +54,5 @@ public sealed class SceneScenario : IScenario
         for (int i = enemies.Count - 1; i >= 0; i--)
             if (enemies[i].Alive) return enemies[i];
         return null;
-    }
-
-    private void LookAt(Vector3 point)
-    {
-        var head = scene.Camera.Transform;
-        var local = scene.Rider.Transform.InverseTransformDirection(point - head.Position);
-        float length = local.Length();
-        if (length < 0.01f) return;
-        float yaw = MathF.Atan2(local.X, local.Z) * Maths.Rad2Deg;
-        float pitch = -MathF.Asin(Maths.Clamp(local.Y / length, -1f, 1f)) * Maths.Rad2Deg;
-        float dyaw = Maths.Repeat(yaw - simulator.Yaw + 180f, 360f) - 180f;
-        mouse.RightButton.Set(true);
-        mouse.Delta.Set(new Vector2(dyaw, simulator.Pitch - pitch) / XRSimulator.LookDegreesPerPixel);
     }
 }

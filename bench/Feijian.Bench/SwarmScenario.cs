@@ -4,7 +4,6 @@ using SwordSwarmFX;
 using Tolvy;
 using Tolvy.Mathematics;
 using Tolvy.Physics;
-using Tolvy.Rendering;
 
 namespace Feijian.Bench;
 
@@ -40,21 +39,12 @@ public sealed class SwarmScenario : IScenario
 
     public void Setup()
     {
-        world = new World(new WorldOptions { RandomSeed = 7 });
+        var rig = SwarmRig.Create(swordCount: 128, seed: 7, recordEvents: false);
+        world = rig.World;
+        swarm = rig.Swarm;
         rider = world.CreateObject("Rider").Transform;
-
-        var swarmObject = world.CreateObject("Sword Swarm");
-        var pool = world.CreateObject("Sword Pool", swarmObject.Transform).Transform;
-        var source = world.CreateObject("Sword source");
-        source.AddComponent<MeshFilter>().SharedMesh = BladeMesh();
-
-        swarm = swarmObject.AddComponent<SwordSwarmController>();
-        swarm.poolRoot = pool;
-        swarm.swordSource = source;
         swarm.centerPoint = rider;
         swarm.ignoreCollisionRoot = rider;
-        swarm.swordCount = 128;
-        SwordMaterials.AssignTo(swarm);
 
         for (int i = 0; i < TargetCount; i++)
         {
@@ -139,16 +129,6 @@ public sealed class SwarmScenario : IScenario
             float r = 35f + 2.5f * i;
             targets[i].Position = rider.Position + new Vector3(MathF.Cos(a) * r, 4f * MathF.Sin(t + i), MathF.Sin(a) * r);
         }
-    }
-
-    private static Mesh BladeMesh()
-    {
-        var mesh = new Mesh("Bench blade");
-        var tip = Vector3.Normalize(new Vector3(0.97f, 0f, -0.4474f)) * 1.2f;
-        mesh.SetPositions(new[] { Vector3.Zero, tip, new Vector3(0f, 0.05f, 0f), tip + new Vector3(0f, 0.05f, 0f) });
-        mesh.SetIndices(new[] { 0, 1, 2, 2, 1, 3 });
-        mesh.RecalculateBounds();
-        return mesh;
     }
 
     [ExecutionOrder(119)]

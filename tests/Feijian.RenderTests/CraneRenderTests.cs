@@ -4,7 +4,6 @@ using Tolvy;
 using Tolvy.Input;
 using Tolvy.Mathematics;
 using Tolvy.Platform;
-using Tolvy.XR;
 using Xunit.Abstractions;
 
 namespace Feijian.RenderTests;
@@ -35,10 +34,9 @@ public class CraneRenderTests(WindowFixture window, ITestOutputHelper output)
         Directory.CreateDirectory(ShotFolder);
         try
         {
-            var keyboard = world.Input.AddDevice(new Keyboard());
-            var mouse = world.Input.AddDevice(new Mouse());
-            var simulator = XRSimulator.Install(world);
-            var scene = MainScene.Build(world);
+            var play = new ScenePlayer(world, log, frame: () => window.Frame(world, Frame));
+            var scene = play.Scene;
+            var keyboard = play.Keyboard;
             // No tengu while the cranes are watched.
             scene.Game.enemyStartDelay = 1000f;
             Run(world, 0.5f);
@@ -57,19 +55,16 @@ public class CraneRenderTests(WindowFixture window, ITestOutputHelper output)
             Assert.NotNull(watched);
             for (int frame = 0; frame < 40; frame++)
             {
-                var head = scene.Camera.Transform;
-                mouse.RightButton.Set(true);
-                mouse.Delta.Set(simulator.MouseDeltaToward(scene.Rider.Transform.InverseTransformDirection(watched!.Position - head.Position)));
-                window.Frame(world, Frame);
+                play.LookAt(watched!.Position);
+                play.Step();
             }
-            mouse.RightButton.Set(false);
-            mouse.Delta.Set(Vector2.Zero);
+            play.StopLooking();
 
             string withPath = Path.Combine(ShotFolder, "cranes.png"), withoutPath = Path.Combine(ShotFolder, "no-cranes.png");
             world.Rendering.RequestScreenshot(withPath);
             window.Frame(world, Frame);
             var seen = OnScreen(scene);
-            for (int i = 0; i < scene.Birds.LoadedBirdCount; i++) scene.Birds.birds![i]!.SceneObject.SetActive(false);
+            for (int i = 0; i < scene.Birds!.LoadedBirdCount; i++) scene.Birds.birds![i]!.SceneObject.SetActive(false);
             world.Rendering.RequestScreenshot(withoutPath);
             window.Frame(world, 0f);
             var with = PngImage.Load(withPath);
@@ -120,7 +115,7 @@ public class CraneRenderTests(WindowFixture window, ITestOutputHelper output)
         var heading = scene.Rider.Transform.Forward;
         Transform? best = null;
         float bestDistance = 45f;
-        var birds = scene.Birds;
+        var birds = scene.Birds!;
         for (int i = 0; i < birds.LoadedBirdCount; i++)
         {
             var bird = birds.birds![i]!;
@@ -139,7 +134,7 @@ public class CraneRenderTests(WindowFixture window, ITestOutputHelper output)
         var seen = new List<Seen>();
         var camera = scene.Camera;
         float pixelsPerMetre = WindowFixture.Height / (2f * MathF.Tan(camera.FieldOfView * 0.5f * Maths.Deg2Rad));
-        var birds = scene.Birds;
+        var birds = scene.Birds!;
         for (int i = 0; i < birds.LoadedBirdCount; i++)
         {
             var bird = birds.birds![i]!;

@@ -4,7 +4,6 @@ using Feijian.Scenes;
 using Tolvy;
 using Tolvy.Input;
 using Tolvy.Platform;
-using Tolvy.XR;
 
 namespace Feijian.RenderTests;
 
@@ -26,12 +25,6 @@ public class DragonRenderTests(WindowFixture window)
         Directory.CreateDirectory(ShotFolder);
         try
         {
-            var keyboard = world.Input.AddDevice(new Keyboard());
-            var mouse = world.Input.AddDevice(new Mouse());
-            var simulator = XRSimulator.Install(world);
-            var scene = MainScene.Build(world);
-            var dragon = scene.Dragon;
-            var chain = ChainBones(dragon.visual!);
             var clock = Stopwatch.StartNew();
             double last = 0;
             void Frame()
@@ -41,16 +34,18 @@ public class DragonRenderTests(WindowFixture window)
                 last = now;
                 window.Frame(world, dt);
             }
+            var play = new ScenePlayer(world, log, frame: Frame);
+            var scene = play.Scene;
+            var keyboard = play.Keyboard;
+            var dragon = scene.Dragon!;
+            var chain = ChainBones(dragon.visual!);
             void Follow(float seconds)
             {
                 double until = clock.Elapsed.TotalSeconds + seconds;
                 while (clock.Elapsed.TotalSeconds < until)
                 {
                     // The middle of the body, where the head has to turn to see it.
-                    var body = chain[6].Position;
-                    var head = scene.Camera.Transform;
-                    mouse.RightButton.Set(true);
-                    mouse.Delta.Set(simulator.MouseDeltaToward(scene.Rider.Transform.InverseTransformDirection(body - head.Position)));
+                    play.LookAt(chain[6].Position);
                     Frame();
                 }
             }

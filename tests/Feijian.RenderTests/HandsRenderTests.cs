@@ -29,11 +29,11 @@ public class HandsRenderTests(WindowFixture window, ITestOutputHelper output)
         Directory.CreateDirectory(ShotFolder);
         try
         {
-            var keyboard = world.Input.AddDevice(new Keyboard());
-            var mouse = world.Input.AddDevice(new Mouse());
-            var simulator = XRSimulator.Install(world);
-            var scene = MainScene.Build(world);
-            scene.Clouds.renderClouds = false;
+            var play = new ScenePlayer(world, log, frame: () => window.Frame(world, Frame));
+            var scene = play.Scene;
+            var keyboard = play.Keyboard;
+            var mouse = play.Mouse;
+            scene.Clouds!.renderClouds = false;
             scene.Swarm.poolRoot!.SceneObject.SetActive(false);
 
             // Look down over the hands: the right mouse button held, the mouse pulled back.
@@ -62,7 +62,7 @@ public class HandsRenderTests(WindowFixture window, ITestOutputHelper output)
 
             var leftHand = ScreenBox(scene.Camera, scene.LeftHand.handRenderers!);
             var shown = Shoot(world, "both-tracked.png");
-            Tap(world, keyboard, XRSimulatorBindings.ToggleLeftTracking);
+            play.Tap(XRSimulatorBindings.ToggleLeftTracking);
             Run(world, 4);
             var lost = Shoot(world, "left-lost.png");
             int skinBefore = Count(shown, leftHand, IsSkin);
@@ -72,7 +72,7 @@ public class HandsRenderTests(WindowFixture window, ITestOutputHelper output)
             Assert.True(skinBefore > 400, $"only {skinBefore} of {leftHand.Area} pixels of skin where the left hand is shown");
             Assert.True(skinAfter < skinBefore / 20, $"{skinAfter} skin pixels remain where the lost left hand was");
 
-            Tap(world, keyboard, XRSimulatorBindings.ToggleLeftTracking);
+            play.Tap(XRSimulatorBindings.ToggleLeftTracking);
             Run(world, 36);
             Assert.True(scene.LeftHand.PoseValid);
             // Where the sleeve ends and the hand begins, both are drawn: hiding either (moving it to
@@ -130,14 +130,6 @@ public class HandsRenderTests(WindowFixture window, ITestOutputHelper output)
     private void Run(World world, int frames)
     {
         for (int i = 0; i < frames; i++) window.Frame(world, Frame);
-    }
-
-    private void Tap(World world, Keyboard keyboard, Key key)
-    {
-        keyboard[key].Set(true);
-        window.Frame(world, Frame);
-        keyboard[key].Set(false);
-        window.Frame(world, Frame);
     }
 
     private PngImage Shoot(World world, string name)

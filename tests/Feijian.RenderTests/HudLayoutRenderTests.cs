@@ -1,9 +1,7 @@
 using Feijian.Scenes;
 using Tolvy;
-using Tolvy.Input;
 using Tolvy.Mathematics;
 using Tolvy.Platform;
-using Tolvy.XR;
 
 namespace Feijian.RenderTests;
 
@@ -64,12 +62,11 @@ public class HudLayoutRenderTests(WindowFixture window)
         options.RandomSeed = 5;
         // The headset build's lower render scale keeps the frames quick; the HUD is drawn the same.
         options.Platform = RuntimePlatform.Android;
+        var log = new MemoryLogSink();
+        options.LogSinks.Add(log);
         var world = new World(options);
         window.Host.Device.Log = world.Log;
-        world.Input.AddDevice(new Keyboard());
-        world.Input.AddDevice(new Mouse());
-        XRSimulator.Install(world);
-        return (world, MainScene.Build(world));
+        return (world, new ScenePlayer(world, log).Scene);
     }
 
     private void Frames(World world, int count)

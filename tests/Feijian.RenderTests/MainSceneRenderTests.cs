@@ -5,7 +5,6 @@ using Tolvy;
 using Tolvy.Input;
 using Tolvy.Mathematics;
 using Tolvy.Platform;
-using Tolvy.XR;
 using Xunit.Abstractions;
 
 namespace Feijian.RenderTests;
@@ -36,18 +35,17 @@ public class MainSceneRenderTests(WindowFixture window, ITestOutputHelper output
         Directory.CreateDirectory(ShotFolder);
         try
         {
-            var keyboard = world.Input.AddDevice(new Keyboard());
-            var mouse = world.Input.AddDevice(new Mouse());
-            var simulator = XRSimulator.Install(world);
-            var scene = MainScene.Build(world);
+            var frames = new RealTimeFrames(window, world);
+            var play = new ScenePlayer(world, log, frame: () => frames.Frame());
+            var scene = play.Scene;
+            var keyboard = play.Keyboard;
             // The first tengu comes 4 s after take-off instead of 10, so a kill fits the 20 s.
             scene.Game.enemyStartDelay = 4f;
-            var play = new Play(window, world, keyboard, mouse, simulator, scene);
 
             play.Run(1.5f);
-            var start = play.Shoot(Path.Combine(ShotFolder, "start.png"));
+            var start = frames.Shoot(play, Path.Combine(ShotFolder, "start.png"));
             CheckHud(start, scene);
-            CheckSwords(start, play.SwordsOnScreen, "start", 12);
+            CheckSwords(start, frames.SwordsOnScreen, "start", 12);
             CheckClouds(start);
 
             play.Tap(Key.Space);
@@ -60,11 +58,11 @@ public class MainSceneRenderTests(WindowFixture window, ITestOutputHelper output
                 return scene.Lock.LockedTarget == target;
             }, 4f, "the lock");
             play.Run(0.3f, () => play.LookAt(target.TargetAimPoint));
-            var combat = play.Shoot(Path.Combine(ShotFolder, "combat.png"));
+            var combat = frames.Shoot(play, Path.Combine(ShotFolder, "combat.png"));
             CheckHud(combat, scene);
             // In flight the flock trails the rider: fewer swords ahead.
-            CheckSwords(combat, play.SwordsOnScreen, "combat", 3);
-            CheckEnemyAndMarker(combat, play.ScreenPoint(target.TargetAimPoint));
+            CheckSwords(combat, frames.SwordsOnScreen, "combat", 3);
+            CheckEnemyAndMarker(combat, ScreenPoint(scene, target.TargetAimPoint));
 
             keyboard[Key.E].Set(true);
             play.RunUntil(() =>
@@ -80,33 +78,40 @@ public class MainSceneRenderTests(WindowFixture window, ITestOutputHelper output
             }, 5f, "the kill");
             play.StopLooking();
             play.Run(0.15f);
-            var kill = play.Shoot(Path.Combine(ShotFolder, "after-kill.png"));
+            var kill = frames.Shoot(play, Path.Combine(ShotFolder, "after-kill.png"));
             CheckHud(kill, scene);
-            CheckSwords(kill, play.SwordsOnScreen, "after the kill", 3);
+            CheckSwords(kill, frames.SwordsOnScreen, "after the kill", 3);
             Assert.Equal(1, scene.Game.EnemiesDestroyed);
 
             // Steer about for the rest of the 20 s: A turns, S climbs.
             keyboard[Key.A].Set(true);
             keyboard[Key.S].Set(true);
-            play.Run(PlaySeconds - play.Elapsed);
+            play.Run(PlaySeconds - frames.Elapsed);
             keyboard[Key.A].Set(false);
             keyboard[Key.S].Set(false);
 
-            float withClouds = play.MedianFps;
-            float slowest = play.PercentileFps(0.9);
-            output.WriteLine($"android 1280x720 with clouds: median {withClouds:F1} fps, 90% of frames above {slowest:F1} fps over {play.Measured} frames");
+            float withClouds = frames.MedianFps;
+            float slowest = frames.PercentileFps(0.9);
+            output.WriteLine($"android 1280x720 with clouds: median {withClouds:F1} fps, 90% of frames above {slowest:F1} fps over {frames.Measured} frames");
 
             // For the record only: the same view without the cloud pass.
-            scene.Clouds.renderClouds = false;
-            play.ResetTimes();
+            scene.Clouds!.renderClouds = false;
+            frames.ResetTimes();
             play.Run(3f);
-            output.WriteLine($"android 1280x720 without clouds: median {play.MedianFps:F1} fps over {play.Measured} frames");
+            output.WriteLine($"android 1280x720 without clouds: median {frames.MedianFps:F1} fps over {frames.Measured} frames");
             Assert.Equal(0, log.Count(LogLevel.Error));
         }
         finally
         {
             world.Shutdown();
         }
+    }
+
+    /// <summary>Window pixel of a world point (bottom-left origin).</summary>
+    private static Vector2 ScreenPoint(MainScene scene, Vector3 point)
+    {
+        var p = scene.Camera.WorldToScreenPoint(point);
+        return new Vector2(p.X, p.Y);
     }
 
     private static FighterEnemyAI FirstLive(SwordCombatGame game)
@@ -176,7 +181,7 @@ public class MainSceneRenderTests(WindowFixture window, ITestOutputHelper output
     }
 
     /// <summary>Frames in real time, as the host runs them, with the frame times kept for the fps figures.</summary>
-    private sealed class Play(WindowFixture window, World world, Keyboard keyboard, Mouse mouse, XRSimulator simulator, MainScene scene)
+    private sealed class RealTimeFrames(WindowFixture window, World world)
     {
         private readonly Stopwatch clock = Stopwatch.StartNew();
         private readonly List<double> frameMs = new();
@@ -203,54 +208,6 @@ public class MainSceneRenderTests(WindowFixture window, ITestOutputHelper output
             if (measure && now > 1.0) frameMs.Add(Stopwatch.GetElapsedTime(begun).TotalMilliseconds);
         }
 
-        public void Run(float seconds, Action? each = null)
-        {
-            double until = clock.Elapsed.TotalSeconds + seconds;
-            while (clock.Elapsed.TotalSeconds < until)
-            {
-                each?.Invoke();
-                Frame();
-            }
-        }
-
-        public void RunUntil(Func<bool> condition, float seconds, string what)
-        {
-            double until = clock.Elapsed.TotalSeconds + seconds;
-            while (!condition())
-            {
-                if (clock.Elapsed.TotalSeconds >= until) throw new Xunit.Sdk.XunitException($"Timed out after {seconds} s waiting for {what}.");
-                Frame();
-            }
-        }
-
-        public void Tap(Key key)
-        {
-            keyboard[key].Set(true);
-            Frame();
-            keyboard[key].Set(false);
-            Frame();
-        }
-
-        public void LookAt(Vector3 point)
-        {
-            var head = scene.Camera.Transform;
-            mouse.RightButton.Set(true);
-            mouse.Delta.Set(simulator.MouseDeltaToward(scene.Rider.Transform.InverseTransformDirection(point - head.Position)));
-        }
-
-        public void StopLooking()
-        {
-            mouse.RightButton.Set(false);
-            mouse.Delta.Set(Vector2.Zero);
-        }
-
-        /// <summary>Window pixel of a world point (bottom-left origin).</summary>
-        public Vector2 ScreenPoint(Vector3 point)
-        {
-            var p = scene.Camera.WorldToScreenPoint(point);
-            return new Vector2(p.X, p.Y);
-        }
-
         /// <summary>
         /// Pixels a sword's length either side of each sword in front of the camera, inside the
         /// window and clear of the HUD: the blade lies between them.
@@ -258,9 +215,10 @@ public class MainSceneRenderTests(WindowFixture window, ITestOutputHelper output
         public IReadOnlyList<(Vector2 From, Vector2 To)> SwordsOnScreen { get; private set; } = Array.Empty<(Vector2, Vector2)>();
 
         /// <summary>Renders one more frame and saves it; the sword positions are those of that frame.</summary>
-        public PngImage Shoot(string path)
+        public PngImage Shoot(ScenePlayer player, string path)
         {
-            StopLooking();
+            player.StopLooking();
+            var scene = player.Scene;
             world.Rendering.RequestScreenshot(path);
             Frame(measure: false);
             var blades = new List<(Vector2, Vector2)>();

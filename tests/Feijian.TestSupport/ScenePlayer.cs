@@ -2,30 +2,37 @@ using System.Numerics;
 using Feijian.Scenes;
 using Tolvy;
 using Tolvy.Input;
-using Tolvy.Mathematics;
 using Tolvy.Platform;
 using Tolvy.XR;
 
 namespace Feijian.TestSupport;
 
 /// <summary>
-/// The main scene in a headless world, played the way the desktop plays it: a keyboard and a
-/// mouse feed the XR simulator, which feeds the rig through the scene's input actions.
+/// The main scene played the way the desktop plays it: a keyboard and a mouse feed the XR
+/// simulator, which feeds the rig through the scene's input actions. Headless by default, a frame
+/// being 1/72 s of game time; a window's test hands in its world and how it steps a frame.
 /// </summary>
 public sealed class ScenePlayer
 {
     public const float Frame = 1f / 72f;
 
-    public ScenePlayer(int seed = 1234, RuntimePlatform platform = RuntimePlatform.Desktop)
+    private readonly Action step;
+
+    public ScenePlayer(int seed = TestWorlds.Seed, RuntimePlatform platform = RuntimePlatform.Desktop, MainSceneOptions? options = null)
+        : this(TestWorlds.Create(out var log, platform, seed, rethrow: true), log, options)
     {
-        Log = new MemoryLogSink();
-        var options = new WorldOptions { RandomSeed = seed, Platform = platform, RethrowExceptions = true, PersistentDataPath = Path.Combine(Path.GetTempPath(), "feijian-scene-tests", Guid.NewGuid().ToString("N")) };
-        options.LogSinks.Add(Log);
-        World = new World(options);
-        Keyboard = World.Input.AddDevice(new Keyboard());
-        Mouse = World.Input.AddDevice(new Mouse());
-        Simulator = XRSimulator.Install(World);
-        Scene = MainScene.Build(World);
+    }
+
+    /// <summary>Builds the scene into <paramref name="world"/>; <paramref name="frame"/> steps one frame (1/72 s when none).</summary>
+    public ScenePlayer(World world, MemoryLogSink log, MainSceneOptions? options = null, Action? frame = null)
+    {
+        World = world;
+        Log = log;
+        step = frame ?? (() => world.Step(Frame));
+        Keyboard = world.Input.AddDevice(new Keyboard());
+        Mouse = world.Input.AddDevice(new Mouse());
+        Simulator = XRSimulator.Install(world);
+        Scene = MainScene.Build(world, options);
     }
 
     public World World { get; }
@@ -37,23 +44,21 @@ public sealed class ScenePlayer
 
     public float Now => World.Time.GameTime;
 
-    public void Step() => World.Step(Frame);
+    public void Step() => step();
 
-    public void Run(float seconds)
+    /// <summary>Frames until at least <paramref name="seconds"/> of game time have passed, <paramref name="each"/> before every one.</summary>
+    public void Run(float seconds, Action? each = null)
     {
         float until = Now + seconds;
-        while (Now < until) Step();
-    }
-
-    public void RunUntil(Func<bool> condition, float seconds, string what)
-    {
-        float until = Now + seconds;
-        while (!condition())
+        while (Now < until)
         {
-            if (Now >= until) throw new Xunit.Sdk.XunitException($"Timed out after {seconds} s waiting for {what}.");
+            each?.Invoke();
             Step();
         }
     }
+
+    /// <summary>Frames until the condition holds; fails the test after <paramref name="seconds"/> of game time.</summary>
+    public void RunUntil(Func<bool> condition, float seconds, string what) => Frames.RunUntil(World, condition, seconds, what, step);
 
     /// <summary>One frame with the key down, then one with it up.</summary>
     public void Tap(Key key)

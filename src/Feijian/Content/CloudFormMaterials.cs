@@ -25,11 +25,9 @@ public static class CloudFormMaterials
 
     public static Shader CreateShader()
     {
-        string fragment = GlslLibrary.FragmentPrelude + ContentShaders.Source("clouds_common.glsl") + ContentShaders.Source("CloudForm.frag.glsl");
         // Back faces with the depth test: the box shows from inside too, and opaque things in front hide it.
         var state = new RenderState(BlendMode.Premultiplied, CompareFunction.LessEqual, false, CullMode.Front);
-        var pass = new ShaderPass(ContentShaders.CombatEffectTag, GlslLibrary.VertexPrelude + ContentShaders.Source("CloudForm.vert.glsl"), fragment, state, "Cloud form");
-        return new Shader(ShaderName, RenderQueues.Transparent, pass);
+        return new Shader(ShaderName, RenderQueues.Transparent, CloudFormShader.Pass(state));
     }
 
     /// <summary>A new material for <paramref name="form"/> on its own shader, sampling <paramref name="noise"/> (the cloud layer's baked noise).</summary>
@@ -38,18 +36,18 @@ public static class CloudFormMaterials
         ArgumentNullException.ThrowIfNull(noise);
         var t = Tuning(form);
         var material = new Material(CreateShader(), form + " cloud");
-        material.SetTexture("_CloudNoise", noise);
-        material.SetFloat("_FormKind", (float)form);
-        material.SetFloat("_FormNoise", t.Noise);
-        material.SetFloat("_CloudDensity", t.Density);
-        material.SetFloat("_CloudShapeScale", t.ShapeScale);
-        material.SetFloat("_CloudDetailScale", t.DetailScale);
-        material.SetFloat("_CloudDetailStrength", t.DetailStrength);
-        material.SetVector("_CloudWind", new Vector4(t.Wind, 0f, t.Wind * 0.3f, 0f));
-        material.SetFloat("_Wind", 1f);
-        material.SetFloat("_CloudAmbient", 0.85f);
-        material.SetFloat("_CloudSunIntensity", 1.1f);
-        material.SetFloat("_CloudFogDistance", 9000f);
+        material.SetTexture(CloudShader.Noise, noise);
+        material.SetFloat(CloudFormShader.FormKind, (float)form);
+        material.SetFloat(CloudFormShader.FormNoise, t.Noise);
+        material.SetFloat(CloudShader.Density, t.Density);
+        material.SetFloat(CloudShader.ShapeScale, t.ShapeScale);
+        material.SetFloat(CloudShader.DetailScale, t.DetailScale);
+        material.SetFloat(CloudShader.DetailStrength, t.DetailStrength);
+        material.SetVector(CloudShader.Wind, new Vector4(t.Wind, 0f, t.Wind * 0.3f, 0f));
+        material.SetFloat(CloudShader.WindShare, 1f);
+        material.SetFloat(CloudShader.Ambient, 0.85f);
+        material.SetFloat(CloudShader.SunIntensity, 1.1f);
+        material.SetFloat(CloudShader.FogDistance, 9000f);
         return material;
     }
 

@@ -26,12 +26,14 @@ public sealed partial class MainScene
     public const float BirdRadius = 70f;
     public const float BirdHalfHeight = 11f;
 
-    public BirdFlightController Birds { get; private set; } = null!;
-    public SceneObject CraneTemplate { get; private set; } = null!;
+    /// <summary>The flock and its template; none without the creatures.</summary>
+    public BirdFlightController? Birds { get; private set; }
+    public SceneObject? CraneTemplate { get; private set; }
 
     private void BuildBirds()
     {
         BuildPlatformColliders();
+        if (!Options.Creatures) return;
         CraneTemplate = CraneModel.CreateTemplate(world, CraneScale);
 
         var centre = world.CreateObject(BirdCenterName);

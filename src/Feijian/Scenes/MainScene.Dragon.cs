@@ -20,12 +20,14 @@ public sealed partial class MainScene
 
     public const float DragonStartHeading = 100f;
 
-    public EasternDragonFlight Dragon { get; private set; } = null!;
+    /// <summary>The dragon; none without the creatures.</summary>
+    public EasternDragonFlight? Dragon { get; private set; }
 
-    public Transform DragonArea { get; private set; } = null!;
+    public Transform? DragonArea { get; private set; }
 
     private void BuildDragon()
     {
+        if (!Options.Creatures) return;
         DragonArea = world.CreateObject("Dragon Flight Area").Transform;
         DragonArea.Position = DragonAreaCentre;
 

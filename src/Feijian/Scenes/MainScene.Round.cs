@@ -25,7 +25,7 @@ public sealed partial class MainScene
         Swarm.poolRoot = pool;
         Swarm.swordSource = source;
         SwordMaterials.AssignTo(Swarm);
-        Swarm.swordCount = SwordCount;
+        Swarm.swordCount = Options.SwordCount;
         Swarm.centerPoint = centre;
         Swarm.ignoreCollisionRoot = Rider.Transform;
         Swarm.aimCamera = Camera;

@@ -20,22 +20,29 @@ public sealed partial class MainScene
 
         // The HUD layer is drawn by the HUD pass only, after the clouds.
         rendering.TransparentLayerMask = ~(1 << HudLayer);
-        CloudFeature = new MobileCloudRendererFeature();
         CombatFeature = new CombatVFXRendererFeature();
         HudFeature = new CameraHUDRendererFeature();
-        rendering.AddFeature(CloudFeature);
+        if (Options.Sky)
+        {
+            CloudFeature = new MobileCloudRendererFeature();
+            rendering.AddFeature(CloudFeature);
+        }
         rendering.AddFeature(CombatFeature);
         rendering.AddFeature(HudFeature);
     }
 
     private void BuildSky()
     {
+        if (Options.Sky) BuildClouds();
+        Platform = SceneSky.CreatePlatform(world, PlatformTop);
+    }
+
+    private void BuildClouds()
+    {
         Clouds = SceneSky.CreateCloudLayer(world, CloudCentre, CloudSize);
 
         var quality = world.CreateObject("Runtime Quality");
         Quality = quality.AddComponent<Neo3RuntimeQuality>();
         Quality.clouds = Clouds;
-
-        Platform = SceneSky.CreatePlatform(world, PlatformTop);
     }
 }

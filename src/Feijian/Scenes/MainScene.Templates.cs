@@ -21,6 +21,13 @@ public sealed partial class MainScene
 
     private void BuildTemplates()
     {
+        EnemyTemplates = Options.Enemies ?? Tengus();
+        BuildOrbTemplate();
+        BuildMarkerTemplate();
+    }
+
+    private SceneObject[] Tengus()
+    {
         var meshes = TenguModel.Meshes.Create();
         var controller = TenguAnimation.CreateController();
         var charge = ContentMaterials.PalmCharge();
@@ -28,12 +35,15 @@ public sealed partial class MainScene
         // The greater tengu wears a darker, redder robe.
         var dusk = ContentMaterials.Tengu();
         dusk.SetColor(BuiltinShaders.ColorId, new Color(1f, 0.78f, 0.72f));
-        EnemyTemplates = new[]
+        return new[]
         {
             Tengu(TenguName, TenguScale, meshes, plain, charge, controller),
             Tengu(GreatTenguName, GreatTenguScale, meshes, dusk, charge, controller),
         };
+    }
 
+    private void BuildOrbTemplate()
+    {
         OrbTemplate = world.CreateTemplate("Electric Orb");
         OrbTemplate.AddComponent<MeshFilter>();
         var lightning = OrbTemplate.AddComponent<MeshRenderer>();
@@ -42,7 +52,10 @@ public sealed partial class MainScene
         OrbTemplate.AddComponent<ElectricOrbVFX>();
         var core = Model("Orb core", OrbTemplate.Transform, Primitives.CreateSphereMesh(20, 10), ContentMaterials.OrbCore());
         core.Transform.LocalScale = new Vector3(OrbCoreSize);
+    }
 
+    private void BuildMarkerTemplate()
+    {
         MarkerTemplate = world.CreateTemplate("Lock Marker");
         MarkerTemplate.AddComponent<MeshFilter>().SharedMesh = LockMarkerMesh.Create();
         var ring = MarkerTemplate.AddComponent<MeshRenderer>();

@@ -27,9 +27,15 @@ public sealed partial class MainScene
 
     private readonly World world;
 
-    private MainScene(World world) => this.world = world;
+    private MainScene(World world, MainSceneOptions options)
+    {
+        this.world = world;
+        Options = options;
+    }
 
     public World World => world;
+
+    public MainSceneOptions Options { get; }
 
     // ---- the rig ----
     public SceneObject Rider { get; private set; } = null!;
@@ -65,21 +71,21 @@ public sealed partial class MainScene
     public SceneObject Instructions { get; private set; } = null!;
     public SceneObject Failure { get; private set; } = null!;
 
-    // ---- sky, clouds and passes ----
-    public MobileCloudVolume Clouds { get; private set; } = null!;
-    public Neo3RuntimeQuality Quality { get; private set; } = null!;
-    public MobileCloudRendererFeature CloudFeature { get; private set; } = null!;
+    // ---- sky, clouds and passes (the first three only with the sky) ----
+    public MobileCloudVolume? Clouds { get; private set; }
+    public Neo3RuntimeQuality? Quality { get; private set; }
+    public MobileCloudRendererFeature? CloudFeature { get; private set; }
     public CombatVFXRendererFeature CombatFeature { get; private set; } = null!;
     public CameraHUDRendererFeature HudFeature { get; private set; } = null!;
 
     /// <summary>
     /// Builds the scene into <paramref name="world"/> inside one load, so every reference is in place
-    /// before any component starts.
+    /// before any component starts; <paramref name="options"/> leaves parts out (the playable scene when none).
     /// </summary>
-    public static MainScene Build(World world)
+    public static MainScene Build(World world, MainSceneOptions? options = null)
     {
         ArgumentNullException.ThrowIfNull(world);
-        var scene = new MainScene(world);
+        var scene = new MainScene(world, options ?? MainSceneOptions.Default);
         scene.SetUpRendering();
         using (world.BeginLoad())
         {

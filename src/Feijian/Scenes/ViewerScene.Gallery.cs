@@ -21,7 +21,7 @@ public sealed partial class ViewerScene
 
     private void BuildGallery()
     {
-        var noise = Clouds.volumeMaterial!.GetTexture("_CloudNoise")!;
+        var noise = Clouds.volumeMaterial!.GetTexture(CloudShader.Noise)!;
         var box = world.Rendering.GetPrimitiveMesh(PrimitiveShape.Cube);
         Forms = new SceneObject[Gallery.Length];
         for (int i = 0; i < Gallery.Length; i++)

@@ -9,7 +9,6 @@ using Tolvy.Physics;
 /// </summary>
 public sealed partial class FighterEnemyAI
 {
-    private const float MaximumStep = 0.1f;
     private const float SearchTime = 0.15f;
     private const float CrossFadeSeconds = 0.12f;
     private const float ChargeDelay = 0.35f;
@@ -105,7 +104,7 @@ public sealed partial class FighterEnemyAI
         var game = Game!;
         if (!game.playerCamera.Exists()) return;
 
-        float step = MathF.Min(Time.DeltaTime, MaximumStep);
+        float step = FrameStep.Capped(Time.DeltaTime);
         EnforcePlayerClearance();
         Vector3 camera = game.playerCamera!.Transform.Position;
         Vector3 position = Transform.Position;

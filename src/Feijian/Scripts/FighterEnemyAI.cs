@@ -34,33 +34,33 @@ public sealed partial class FighterEnemyAI : Behaviour
     private const float BaseClearance = 15f;
     private const float DefaultPlayerHitRadius = 0.55f;
 
-    public float maximumHealth = 30f;
+    [Min(1)] public float maximumHealth = 30f;
 
     /// <summary>Base clearance used only while the enemy has no round.</summary>
     public float minimumPlayerDistance = 15f;
 
     // Pursuit and attack cycle
-    public float acceleration = 8f;
-    public float turnSpeed = 180f;
+    [Min(0.1)] public float acceleration = 8f;
+    [Min(1)] public float turnSpeed = 180f;
 
     /// <summary>Pursue until this range; never exceeds the game's shooting range.</summary>
-    public float attackRange = 35f;
+    [Min(1)] public float attackRange = 35f;
 
     /// <summary>Cooldown after the complete cast animation.</summary>
-    public float shotInterval = 2f;
+    [Min(0.1)] public float shotInterval = 2f;
 
-    public float repositionDistance = 12f;
-    public float repositionDuration = 2.4f;
-    public float obstacleLookAhead = 8f;
+    [Min(1)] public float repositionDistance = 12f;
+    [Min(0.1)] public float repositionDuration = 2.4f;
+    [Min(1)] public float obstacleLookAhead = 8f;
 
     /// <summary>Maximum radius sampled from the complete animated model.</summary>
-    public float clearanceRadius = 3.021219f;
+    [Min(0)] public float clearanceRadius = 3.021219f;
 
     // Animation and right palm
     public Animator? animator;
     public Transform? muzzle;
     public SceneObject? palmCharge;
-    public float attackDuration = 4f;
+    [Min(0.1)] public float attackDuration = 4f;
 
     private readonly RaycastHit[] obstacles = new RaycastHit[8];
     private Collider? bodyCollider;
@@ -119,21 +119,6 @@ public sealed partial class FighterEnemyAI : Behaviour
         get => bodyCollider.Exists() ? bodyCollider!.Bounds.Center : Transform.Position + Transform.Up * 1.3f;
         // Moves the enemy so that its aim point lands on the value.
         internal set => Transform.Position += value - TargetAimPoint;
-    }
-
-    // The editor keeps every setting inside its valid range; the base clearance has none.
-    protected override void OnSettingsEdited()
-    {
-        maximumHealth = MathF.Max(maximumHealth, 1f);
-        acceleration = MathF.Max(acceleration, 0.1f);
-        turnSpeed = MathF.Max(turnSpeed, 1f);
-        attackRange = MathF.Max(attackRange, 1f);
-        shotInterval = MathF.Max(shotInterval, 0.1f);
-        repositionDistance = MathF.Max(repositionDistance, 1f);
-        repositionDuration = MathF.Max(repositionDuration, 0.1f);
-        obstacleLookAhead = MathF.Max(obstacleLookAhead, 1f);
-        clearanceRadius = MathF.Max(clearanceRadius, 0f);
-        attackDuration = MathF.Max(attackDuration, 0.1f);
     }
 
     protected override void OnCreated()

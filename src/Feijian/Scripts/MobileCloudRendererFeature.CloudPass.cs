@@ -13,13 +13,6 @@ public sealed partial class MobileCloudRendererFeature
         public const string ColorTargetName = "Tessavin Reduced Resolution";
         public const string DepthTargetName = "Tessavin Surface Depth";
 
-        private static readonly int SceneDepth = ShaderProperty.ToId("_CloudSceneDepth");
-        private static readonly int CloudColor = ShaderProperty.ToId("_CloudColor");
-        private static readonly int CloudDepth = ShaderProperty.ToId("_CloudDepth");
-        private static readonly int LowSize = ShaderProperty.ToId("_CloudLowSize");
-        private static readonly int WorldToVolume = ShaderProperty.ToId("_VolumeWorldToLocal");
-        private static readonly int MaterialSteps = ShaderProperty.ToId("_Steps");
-
         // Made once: recording hands the graph these cached delegates, so a frame allocates none.
         private static readonly RenderFunc<PassData> MarchFunc = ExecuteMarch;
         private static readonly RenderFunc<PassData> CompositeFunc = ExecuteComposite;
@@ -64,7 +57,7 @@ public sealed partial class MobileCloudRendererFeature
             var sceneDepth = frame.CameraDepthTexture;
             if (!sceneDepth.IsValid) return;
             var material = v.volumeMaterial;
-            int samples = stepsFromMaterial ? Math.Max(1, (int)MathF.Round(material.GetFloat(MaterialSteps))) : ClampSamples(v.samples);
+            int samples = stepsFromMaterial ? Math.Max(1, (int)MathF.Round(material.GetFloat(CloudShader.Steps))) : ClampSamples(v.samples);
 
             var descriptor = frame.ColorDescriptor;
             float s = Math.Clamp(v.resolutionScale, MobileCloudVolume.MinResolutionScale, MobileCloudVolume.MaxResolutionScale);
@@ -115,28 +108,28 @@ public sealed partial class MobileCloudRendererFeature
         private static void ExecuteMarch(PassData data, RasterGraphContext context)
         {
             var material = data.material;
-            material.SetTexture(SceneDepth, context.GetTexture(data.depth));
+            material.SetTexture(CloudShader.SceneDepth, context.GetTexture(data.depth));
             // Last frame's reduced targets may since have gone back to the pool and been freed: the
             // march does not read them, so they must not stand in its way.
-            material.SetTexture(CloudColor, null);
-            material.SetTexture(CloudDepth, null);
+            material.SetTexture(CloudShader.CloudColor, null);
+            material.SetTexture(CloudShader.CloudDepth, null);
             var block = data.properties!;
             block.Clear();
-            block.SetMatrix(WorldToVolume, data.worldToLocal);
-            block.SetFloat("_Steps", data.samples);
+            block.SetMatrix(CloudShader.WorldToVolume, data.worldToLocal);
+            block.SetFloat(CloudShader.Steps, data.samples);
             context.DrawProcedural(Matrix4x4.Identity, material, 0, MeshTopology.Triangles, 3, 1, block);
         }
 
         private static void ExecuteComposite(PassData data, RasterGraphContext context)
         {
             var material = data.material;
-            material.SetTexture(SceneDepth, context.GetTexture(data.depth));
-            material.SetTexture(CloudColor, context.GetTexture(data.color));
-            material.SetTexture(CloudDepth, context.GetTexture(data.lowDepth));
-            material.SetVector(LowSize, data.lowSize);
-            material.SetMatrix(WorldToVolume, data.worldToLocal);
-            material.SetFloat("_Steps", data.samples);
-            material.SetFloat("_ReintegrateEdges", data.reintegrateEdges ? 1f : 0f);
+            material.SetTexture(CloudShader.SceneDepth, context.GetTexture(data.depth));
+            material.SetTexture(CloudShader.CloudColor, context.GetTexture(data.color));
+            material.SetTexture(CloudShader.CloudDepth, context.GetTexture(data.lowDepth));
+            material.SetVector(CloudShader.LowSize, data.lowSize);
+            material.SetMatrix(CloudShader.WorldToVolume, data.worldToLocal);
+            material.SetFloat(CloudShader.Steps, data.samples);
+            material.SetFloat(CloudShader.ReintegrateEdges, data.reintegrateEdges ? 1f : 0f);
             context.DrawProcedural(Matrix4x4.Identity, material, 1, MeshTopology.Triangles, 3);
         }
     }

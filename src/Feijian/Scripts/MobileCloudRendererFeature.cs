@@ -21,7 +21,7 @@ public sealed partial class MobileCloudRendererFeature : RendererFeature
 
     public override void AddPasses(RenderPassQueue queue, CameraFrame frame)
     {
-        if (MobileCloudVolume.Active is not { IsDestroyed: false } volume) return;
+        if (MobileCloudVolume.ActiveIn(frame.Pipeline.World) is not { IsDestroyed: false } volume) return;
         if (!volume.IsActiveAndEnabled) return;
         if (!volume.renderClouds) return;
         if (volume.volumeMaterial is null) return;

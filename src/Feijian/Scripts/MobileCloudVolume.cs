@@ -5,7 +5,8 @@ namespace Tessavin;
 
 /// <summary>
 /// The cloud layer's settings. The object's transform is the volume's space and its layer decides
-/// which cameras draw it. The enabled volume registers itself in <see cref="Active"/> for the cloud pass.
+/// which cameras draw it. The enabled volume registers itself in its world's slot for the cloud pass
+/// (<see cref="ActiveIn"/>).
 /// </summary>
 public sealed class MobileCloudVolume : Behaviour
 {
@@ -15,10 +16,10 @@ public sealed class MobileCloudVolume : Behaviour
     public const float MaxResolutionScale = 0.5f;
 
     /// <summary>16 for Neo 3, 24 for balanced quality, 32 for finer cloud detail.</summary>
-    public int samples = 24;
+    [Range(MinSamples, MaxSamples)] public int samples = 24;
 
     /// <summary>Cloud buffer scale relative to the main eye buffer.</summary>
-    public float resolutionScale = 0.5f;
+    [Range(MinResolutionScale, MaxResolutionScale)] public float resolutionScale = 0.5f;
 
     /// <summary>Full-resolution ray integration at depth edges. Disable for the Neo 3 profile.</summary>
     public bool reintegrateDepthEdges = true;
@@ -27,20 +28,10 @@ public sealed class MobileCloudVolume : Behaviour
 
     public bool renderClouds = true;
 
-    /// <summary>The registered volume: the one enabled last, until it is disabled.</summary>
-    public static MobileCloudVolume? Active { get; private set; }
+    /// <summary>The world's registered volume: the one enabled last, until it is disabled.</summary>
+    public static MobileCloudVolume? ActiveIn(World world) => world.Slots.Get<MobileCloudVolume>();
 
-    protected override void OnEnabled() => Active = this;
+    protected override void OnEnabled() => World.Slots.Set(this);
 
-    protected override void OnDisabled()
-    {
-        if (ReferenceEquals(Active, this)) Active = null;
-    }
-
-    // The editor's ranges; values written from code are clamped where they are used instead.
-    protected override void OnSettingsEdited()
-    {
-        samples = Math.Clamp(samples, MinSamples, MaxSamples);
-        resolutionScale = Math.Clamp(resolutionScale, MinResolutionScale, MaxResolutionScale);
-    }
+    protected override void OnDisabled() => World.Slots.Release(this);
 }

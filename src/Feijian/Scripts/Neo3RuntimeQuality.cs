@@ -30,7 +30,7 @@ public sealed class Neo3RuntimeQuality : Behaviour
     public bool adaptToFrameBudget = true;
 
     /// <summary>The initial step; afterwards the current one (0 best, 3 lowest).</summary>
-    public int qualityStep;
+    [Range(0, 3)] public int qualityStep;
 
     /// <summary>Mean frame interval of the last evaluated window in milliseconds; 0 until the first.</summary>
     public float measuredFrameMs { get; private set; }
@@ -109,7 +109,7 @@ public sealed class Neo3RuntimeQuality : Behaviour
     }
 
     // Any volume on an active object, switched on or not: one that is enabled later must not keep
-    // its costly editor values.
+    // its own costly values.
     private MobileCloudVolume? FindVolume()
     {
         var scene = World.Scene;

@@ -41,23 +41,21 @@ public sealed class SwordBoardFlightController : Behaviour
     public InputActionReference? leftTrigger;
     public InputActionReference? rightTrigger;
     public InputActionReference? toggleFlight;
-    public float stickDeadzone = 0.15f;
-    public float triggerPressThreshold = 0.65f;
-    public float triggerReleaseThreshold = 0.35f;
+    [Range(0, 0.95)] public float stickDeadzone = 0.15f;
+    [Range(0, 1)] public float triggerPressThreshold = 0.65f;
+    [Range(0, 1)] public float triggerReleaseThreshold = 0.35f;
 
     // Flight
     public bool flying;
-    public float forwardSpeed = 8f;
-    public float forwardAcceleration = 4f;
-    public float verticalSpeed = 4f;
-    public float verticalAcceleration = 6f;
-    public float turnRate = 45f;
-    public float turnResponse = 5f;
+    [Min(0)] public float forwardSpeed = 8f;
+    [Min(0.01)] public float forwardAcceleration = 4f;
+    [Min(0)] public float verticalSpeed = 4f;
+    [Min(0.01)] public float verticalAcceleration = 6f;
+    [Min(0)] public float turnRate = 45f;
+    [Min(0.01)] public float turnResponse = 5f;
 
     /// <summary>Only the board banks; the XR camera rig stays upright.</summary>
-    public float boardBankDegrees = 12f;
-
-    private const float MaximumStep = 0.1f;
+    [Range(0, 30)] public float boardBankDegrees = 12f;
 
     private Quaternion boardRestRotation = Quaternion.Identity;
     private bool boardRotationCaptured;
@@ -120,22 +118,8 @@ public sealed class SwordBoardFlightController : Behaviour
         if (swordBoard.Exists() && boardRotationCaptured) swordBoard!.LocalRotation = boardRestRotation;
     }
 
-    protected override void OnSettingsEdited()
-    {
-        // The editor keeps every setting inside its valid range first.
-        stickDeadzone = Maths.Clamp(stickDeadzone, 0f, 0.95f);
-        triggerPressThreshold = Maths.Clamp01(triggerPressThreshold);
-        triggerReleaseThreshold = Maths.Clamp01(triggerReleaseThreshold);
-        forwardSpeed = MathF.Max(forwardSpeed, 0f);
-        forwardAcceleration = MathF.Max(forwardAcceleration, 0.01f);
-        verticalSpeed = MathF.Max(verticalSpeed, 0f);
-        verticalAcceleration = MathF.Max(verticalAcceleration, 0.01f);
-        turnRate = MathF.Max(turnRate, 0f);
-        turnResponse = MathF.Max(turnResponse, 0.01f);
-        boardBankDegrees = Maths.Clamp(boardBankDegrees, 0f, 30f);
-        // Release must stay below press, or a held trigger would re-arm and fire by itself.
-        triggerReleaseThreshold = MathF.Min(triggerReleaseThreshold, triggerPressThreshold - 0.01f);
-    }
+    // Release must stay below press, or a held trigger would re-arm and fire by itself.
+    protected override void OnSettingsEdited() => triggerReleaseThreshold = MathF.Min(triggerReleaseThreshold, triggerPressThreshold - 0.01f);
 
     protected override void OnFrame()
     {
@@ -158,7 +142,7 @@ public sealed class SwordBoardFlightController : Behaviour
         HandleTrigger(left: true, LeftTracked, leftValue, ref leftArmed);
         HandleTrigger(left: false, RightTracked, rightValue, ref rightArmed);
 
-        float dt = MathF.Min(Time.DeltaTime, MaximumStep);
+        float dt = FrameStep.Capped(Time.DeltaTime);
         bool moving = flying && HeadTracked && riderRoot.Exists();
         Vector2 stick = LeftTracked && leftStick?.Action is { } stickAction ? stickAction.ReadVector2() : Vector2.Zero;
         if (moving)

@@ -144,17 +144,8 @@ public sealed partial class SwordCombatGame
     /// Distance along the unit direction at which a point moving from <paramref name="p"/> enters the
     /// sphere; 0 when already inside, infinity when it misses or the sphere lies behind.
     /// </summary>
-    internal static float PathDistanceToSphere(Vector3 p, Vector3 d, Vector3 centre, float radius)
-    {
-        Vector3 m = p - centre;
-        float c = m.LengthSquared() - radius * radius;
-        if (c <= 0f) return 0f;
-        float b = Vector3.Dot(m, d);
-        float q = b * b - c;
-        if (q < 0f) return float.PositiveInfinity;
-        float t = -b - MathF.Sqrt(q);
-        return t < 0f ? float.PositiveInfinity : t;
-    }
+    internal static float PathDistanceToSphere(Vector3 p, Vector3 d, Vector3 centre, float radius) =>
+        RayIntersection.Sphere(p, d, centre, radius, out float t) ? t : float.PositiveInfinity;
 
     /// <summary>Nearest scenery hit of the orb's sweep; the rider and the enemies are no obstacles.</summary>
     private float ObstacleDistance(Vector3 p, Vector3 d, float length)

@@ -79,15 +79,20 @@ public sealed partial class SwordCombatGame
         return healthTextFormat.Format(health, maximumPlayerHealth);
     }
 
-    // Built at set-up, and again only when the maximum has been edited since.
+    // Built at set-up, and again only when the maximum has been edited since. Their glyphs go into
+    // the font's atlas now too: a digit first drawn in play would grow and refill it mid-combat.
     private void PrepareHealthTexts()
     {
         healthTextsMaximum = maximumPlayerHealth;
         healthTexts = null;
         if (!(maximumPlayerHealth >= 0f && maximumPlayerHealth <= PreparedHealthLimit)) return;
+        var font = healthText.Exists() ? healthText!.Font : null;
         var texts = new string[(int)maximumPlayerHealth + 1];
         for (int i = 0; i < texts.Length; i++)
+        {
             texts[i] = string.Format(CultureInfo.InvariantCulture, HealthFormat, (float)i, maximumPlayerHealth);
+            font?.Prepare(texts[i]);
+        }
         healthTexts = texts;
     }
 }

@@ -37,37 +37,37 @@ public sealed partial class SwordCombatGame : Behaviour
     public SceneObject? cameraDot;
 
     // Round / enemy spawning
-    public float enemyStartDelay = 10f;
-    public float spawnInterval = 2f;
-    public int maximumEnemies = 10;
+    [Min(0)] public float enemyStartDelay = 10f;
+    [Min(0.1)] public float spawnInterval = 2f;
+    [Range(1, PoolSize)] public int maximumEnemies = 10;
 
     /// <summary>Horizontal distance beyond the stone platform's outer edge.</summary>
-    public float spawnDistanceOutsidePlatform = 200f;
+    [Min(1)] public float spawnDistanceOutsidePlatform = 200f;
 
     /// <summary>Spawn within firing range; lateral patrol never flies inward toward the player.</summary>
     public bool spawnAroundPlayer = true;
 
-    public float enemySpawnRadius = 35f;
+    [Min(20)] public float enemySpawnRadius = 35f;
 
     // Tengu movement (live adjustable)
-    public float enemyFlightSpeed = 8f;
-    public float enemyAttackFlightSpeed = 5f;
-    public float minimumEnemyDistance = 15f;
-    public float restartDelay = 3f;
+    [Min(0)] public float enemyFlightSpeed = 8f;
+    [Min(0)] public float enemyAttackFlightSpeed = 5f;
+    [Min(15)] public float minimumEnemyDistance = 15f;
+    [Min(0.1)] public float restartDelay = 3f;
 
     // Player / enemy projectiles
-    public float maximumPlayerHealth = 200f;
-    public float shootingRange = 50f;
-    public float bulletDamage = 10f;
-    public float bulletSpeed = 30f;
-    public float bulletLifetime = 5f;
-    public float bulletRadius = 0.12f;
+    [Min(1)] public float maximumPlayerHealth = 200f;
+    [Min(1)] public float shootingRange = 50f;
+    [Min(1)] public float bulletDamage = 10f;
+    [Min(1)] public float bulletSpeed = 30f;
+    [Min(0.1)] public float bulletLifetime = 5f;
+    [Min(0.01)] public float bulletRadius = 0.12f;
 
     /// <summary>Lightning reach, independent of the physical hit radius.</summary>
-    public float bulletVisualRadius = 0.8f;
+    [Min(0.1)] public float bulletVisualRadius = 0.8f;
 
-    public float playerHitRadius = 0.55f;
-    public int bulletPoolSize = 64;
+    [Min(0.1)] public float playerHitRadius = 0.55f;
+    [Range(MinimumBulletPool, MaximumBulletPool)] public int bulletPoolSize = 64;
 
     // Camera HUD
     public Text? healthText;
@@ -77,9 +77,9 @@ public sealed partial class SwordCombatGame : Behaviour
 
     // Spatial audio
     public AudioClip? swordWhoosh;
-    public float whooshVolume = 0.65f;
+    [Range(0, 1)] public float whooshVolume = 0.65f;
     public AudioClip? explosion;
-    public float explosionVolume = 0.8f;
+    [Range(0, 1)] public float explosionVolume = 0.8f;
 
     private readonly List<FighterEnemyAI> enemies = new(PoolSize);
     private readonly ReadOnlyCollection<FighterEnemyAI> enemiesView;
@@ -146,31 +146,6 @@ public sealed partial class SwordCombatGame : Behaviour
         subscribedSwarm.SwordLaunched -= launchedHandler;
         subscribedSwarm.SwordImpact -= impactHandler;
         subscribedSwarm = null;
-    }
-
-    // The editor keeps every setting inside its valid range.
-    protected override void OnSettingsEdited()
-    {
-        enemyStartDelay = MathF.Max(enemyStartDelay, 0f);
-        spawnInterval = MathF.Max(spawnInterval, 0.1f);
-        maximumEnemies = Math.Clamp(maximumEnemies, 1, PoolSize);
-        spawnDistanceOutsidePlatform = MathF.Max(spawnDistanceOutsidePlatform, 1f);
-        enemySpawnRadius = MathF.Max(enemySpawnRadius, 20f);
-        enemyFlightSpeed = MathF.Max(enemyFlightSpeed, 0f);
-        enemyAttackFlightSpeed = MathF.Max(enemyAttackFlightSpeed, 0f);
-        minimumEnemyDistance = MathF.Max(minimumEnemyDistance, 15f);
-        restartDelay = MathF.Max(restartDelay, 0.1f);
-        maximumPlayerHealth = MathF.Max(maximumPlayerHealth, 1f);
-        shootingRange = MathF.Max(shootingRange, 1f);
-        bulletDamage = MathF.Max(bulletDamage, 1f);
-        bulletSpeed = MathF.Max(bulletSpeed, 1f);
-        bulletLifetime = MathF.Max(bulletLifetime, 0.1f);
-        bulletRadius = MathF.Max(bulletRadius, 0.01f);
-        bulletVisualRadius = MathF.Max(bulletVisualRadius, 0.1f);
-        playerHitRadius = MathF.Max(playerHitRadius, 0.1f);
-        bulletPoolSize = Math.Clamp(bulletPoolSize, MinimumBulletPool, MaximumBulletPool);
-        whooshVolume = Maths.Clamp01(whooshVolume);
-        explosionVolume = Maths.Clamp01(explosionVolume);
     }
 
     protected override void OnFirstFrame()
@@ -257,7 +232,7 @@ public sealed partial class SwordCombatGame : Behaviour
             return;
         }
 
-        StepBullets(MathF.Min(Time.DeltaTime, 0.1f));
+        StepBullets(FrameStep.Capped(Time.DeltaTime));
     }
 
     /// <summary>Starts a round from <see cref="RoundState.AwaitingFlight"/>; the flight controller is left alone.</summary>

@@ -17,8 +17,6 @@ public sealed partial class TessavinViewer
     /// <summary>Exit code of a capture whose folder or files cannot be written.</summary>
     public const int CaptureWriteFailed = 1;
 
-    private static readonly int Wind = ShaderProperty.ToId("_Wind");
-
     // The routine runs once: an iterator refuses Reset and ignores Dispose.
     private IEnumerator Capture()
     {
@@ -32,7 +30,7 @@ public sealed partial class TessavinViewer
         if (!TryWrite(folder, static path => Directory.CreateDirectory(path))) yield break;
 
         SetQuality(2);
-        clouds!.SetFloat(Wind, 0f);
+        clouds!.SetFloat(CloudShader.WindShare, 0f);
         yield return Wait.Seconds(4f);
 
         if (!TryCapture(Path.Combine(folder, "RuntimePreview.png"))) yield break;

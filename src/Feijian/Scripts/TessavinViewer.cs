@@ -30,9 +30,6 @@ public sealed partial class TessavinViewer : Behaviour
     private static readonly float[] PresetStepLengths = { 10f, 7f, 4.5f };
     private static readonly float[] PresetRenderScales = { 0.65f, 0.85f, 1f };
 
-    private static readonly int Steps = ShaderProperty.ToId("_Steps");
-    private static readonly int StepLength = ShaderProperty.ToId("_StepLength");
-
     /// <summary>The viewer camera, a child of the rig. Required.</summary>
     public Camera? view;
 
@@ -99,8 +96,8 @@ public sealed partial class TessavinViewer : Behaviour
     {
         int preset = Application.Platform == RuntimePlatform.Android || q < 0 ? 0 : Math.Min(q, 2);
         quality = preset;
-        clouds!.SetFloat(Steps, PresetSteps[preset]);
-        clouds.SetFloat(StepLength, PresetStepLengths[preset]);
+        clouds!.SetFloat(CloudShader.Steps, PresetSteps[preset]);
+        clouds.SetFloat(CloudShader.StepLength, PresetStepLengths[preset]);
         Rendering.RenderScale = PresetRenderScales[preset];
         if (cloudForms is null) return;
         for (int i = 0; i < cloudForms.Length; i++) CopyMarch(cloudForms[i]);
@@ -142,7 +139,7 @@ public sealed partial class TessavinViewer : Behaviour
     private void CopyMarch(SceneObject form)
     {
         var material = form.GetComponent<MeshRenderer>()!.SharedMaterial!;
-        material.SetFloat(Steps, clouds!.GetFloat(Steps));
-        material.SetFloat(StepLength, clouds.GetFloat(StepLength));
+        material.SetFloat(CloudShader.Steps, clouds!.GetFloat(CloudShader.Steps));
+        material.SetFloat(CloudShader.StepLength, clouds.GetFloat(CloudShader.StepLength));
     }
 }

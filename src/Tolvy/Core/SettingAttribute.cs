@@ -1,7 +1,7 @@
 namespace Tolvy;
 
 /// <summary>
-/// Marks a non-public field as an editor-set setting: it is copied when a template is instantiated,
+/// Marks a non-public field as a setting: it is copied when a template is instantiated,
 /// like every public field.
 /// </summary>
 [AttributeUsage(AttributeTargets.Field, AllowMultiple = false)]

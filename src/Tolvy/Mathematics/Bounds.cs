@@ -87,17 +87,11 @@ public struct Bounds : IEquatable<Bounds>
     /// </summary>
     public readonly bool IntersectRay(Ray ray, out float distance)
     {
-        Vector3 min = Min, max = Max;
         float enter = 0f;
         float exit = float.PositiveInfinity;
-        distance = 0f;
-
-        if (!Slab(ray.Origin.X, ray.Direction.X, min.X, max.X, ref enter, ref exit)) return false;
-        if (!Slab(ray.Origin.Y, ray.Direction.Y, min.Y, max.Y, ref enter, ref exit)) return false;
-        if (!Slab(ray.Origin.Z, ray.Direction.Z, min.Z, max.Z, ref enter, ref exit)) return false;
-
-        distance = enter;
-        return true;
+        bool hit = RayIntersection.Box(ray.Origin, ray.Direction, Min, Max, ref enter, ref exit);
+        distance = hit ? enter : 0f;
+        return hit;
     }
 
     /// <summary>The world box holding this box after it is carried through an affine matrix.</summary>
@@ -122,18 +116,4 @@ public struct Bounds : IEquatable<Bounds>
     public static bool operator !=(Bounds a, Bounds b) => !a.Equals(b);
 
     public override readonly string ToString() => $"Bounds(center {Center}, extents {Extents})";
-
-    // Narrows [enter, exit] to where the ray is between the two planes of one axis.
-    private static bool Slab(float origin, float direction, float min, float max, ref float enter, ref float exit)
-    {
-        if (direction == 0f) return origin >= min && origin <= max;
-
-        float inverse = 1f / direction;
-        float near = (min - origin) * inverse;
-        float far = (max - origin) * inverse;
-        if (near > far) (near, far) = (far, near);
-        if (near > enter) enter = near;
-        if (far < exit) exit = far;
-        return enter <= exit;
-    }
 }

@@ -129,7 +129,8 @@ internal sealed class ColliderRegistry
     /// <summary>
     /// Indices, in registration order, of the colliders on the mask's layers (triggers only when
     /// asked) whose bounds, grown by pad, the ray o + d·t for t in [0, limit] passes through.
-    /// The span is valid until the next call.
+    /// The span is valid until the next call. This is <see cref="RayIntersection.Box(Vector3, Vector3, Vector3, Vector3, ref float, ref float)"/>
+    /// for a row of boxes at once.
     /// </summary>
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public ReadOnlySpan<int> GatherAlong(Vector3 o, Vector3 d, float pad, float limit, int mask, bool triggers)
@@ -186,21 +187,9 @@ internal sealed class ColliderRegistry
     {
         float enter = 0f;
         float exit = limit;
-        return Slab(o.X, d.X, minX[index] - pad, maxX[index] + pad, ref enter, ref exit)
-            && Slab(o.Y, d.Y, minY[index] - pad, maxY[index] + pad, ref enter, ref exit)
-            && Slab(o.Z, d.Z, minZ[index] - pad, maxZ[index] + pad, ref enter, ref exit);
-    }
-
-    private static bool Slab(float o, float d, float min, float max, ref float enter, ref float exit)
-    {
-        if (d == 0f) return o >= min && o <= max;
-        float inverse = 1f / d;
-        float near = (min - o) * inverse;
-        float far = (max - o) * inverse;
-        if (near > far) (near, far) = (far, near);
-        if (near > enter) enter = near;
-        if (far < exit) exit = far;
-        return enter <= exit;
+        var grow = new Vector3(pad);
+        return RayIntersection.Box(o, d, new Vector3(minX[index], minY[index], minZ[index]) - grow,
+            new Vector3(maxX[index], maxY[index], maxZ[index]) + grow, ref enter, ref exit);
     }
 
     private void Compact()

@@ -21,7 +21,7 @@ internal static class ShapeCasts
         {
             case ShapeKind.Sphere:
             {
-                if (!RaySphere(o, d, s.Center, s.Radius + r, out distance) || distance > maxDistance) return false;
+                if (!RayIntersection.Sphere(o, d, s.Center, s.Radius + r, out distance) || distance > maxDistance) return false;
                 normal = UnitOr(o + d * distance - s.Center, -d);
                 point = s.Center + normal * s.Radius;
                 return true;
@@ -40,27 +40,6 @@ internal static class ShapeCasts
         }
     }
 
-    /// <summary>First entry of the ray into a sphere that does not contain its origin (0 if it does).</summary>
-    public static bool RaySphere(Vector3 o, Vector3 d, Vector3 center, float radius, out float distance)
-    {
-        distance = float.PositiveInfinity;
-        var m = o - center;
-        float b = Vector3.Dot(m, d);
-        float c = m.LengthSquared() - radius * radius;
-        if (c <= 0f)
-        {
-            // Only rounding gets here (callers start outside): touching at the start.
-            distance = 0f;
-            return true;
-        }
-        if (b >= 0f) return false; // heading away from the centre (or passing it at the start)
-        float q = b * b - c;
-        if (q < 0f) return false;
-        // c / (-b + sqrt q) is -b - sqrt q without the cancellation of two close numbers.
-        distance = c / (-b + MathF.Sqrt(q));
-        return true;
-    }
-
     /// <summary>First entry of the ray into a capsule (segment centre ± axis·halfLength, radius) that does not contain its origin.</summary>
     public static bool RayCapsule(Vector3 o, Vector3 d, Vector3 center, Vector3 axis, float halfLength, float radius, out float distance)
     {
@@ -73,21 +52,15 @@ internal static class ShapeCasts
         var mAcross = m - axis * mAlong;
         var dAcross = d - axis * dAlong;
         float c = mAcross.LengthSquared() - radius * radius;
-        float b = Vector3.Dot(mAcross, dAcross);
-        if (c > 0f && b < 0f)
+        if (c > 0f && RayIntersection.EntryRoot(dAcross.LengthSquared(), Vector3.Dot(mAcross, dAcross), c, out float t))
         {
-            float q = b * b - dAcross.LengthSquared() * c;
-            if (q >= 0f)
-            {
-                float t = c / (-b + MathF.Sqrt(q));
-                float along = mAlong + t * dAlong;
-                if (along >= -halfLength && along <= halfLength) best = t;
-            }
+            float along = mAlong + t * dAlong;
+            if (along >= -halfLength && along <= halfLength) best = t;
         }
 
         // Ends: the origin is outside the capsule, so outside both end spheres too.
-        if (RaySphere(o, d, center - axis * halfLength, radius, out float t0) && t0 < best) best = t0;
-        if (halfLength > 0f && RaySphere(o, d, center + axis * halfLength, radius, out float t1) && t1 < best) best = t1;
+        if (RayIntersection.Sphere(o, d, center - axis * halfLength, radius, out float t0) && t0 < best) best = t0;
+        if (halfLength > 0f && RayIntersection.Sphere(o, d, center + axis * halfLength, radius, out float t1) && t1 < best) best = t1;
 
         distance = best;
         return best < float.PositiveInfinity;
@@ -108,10 +81,7 @@ internal static class ShapeCasts
         float enter = 0f;
         float exit = maxDistance;
         int enterAxis = -1;
-        if (!Slab(lo.X, ld.X, grown.X, 0, ref enter, ref exit, ref enterAxis)
-            || !Slab(lo.Y, ld.Y, grown.Y, 1, ref enter, ref exit, ref enterAxis)
-            || !Slab(lo.Z, ld.Z, grown.Z, 2, ref enter, ref exit, ref enterAxis))
-            return false;
+        if (!RayIntersection.Box(lo, ld, -grown, grown, ref enter, ref exit, ref enterAxis)) return false;
 
         float t = enter;
         var p = lo + ld * t;
@@ -166,23 +136,6 @@ internal static class ShapeCasts
     private static void EdgeHit(Vector3 o, Vector3 d, Vector3 center, Vector3 axis, float halfLength, float r, ref float best)
     {
         if (RayCapsule(o, d, center, axis, halfLength, r, out float t) && t < best) best = t;
-    }
-
-    // Narrows [enter, exit] to where the ray lies between the two planes ±extent of one axis.
-    private static bool Slab(float o, float d, float extent, int index, ref float enter, ref float exit, ref int enterAxis)
-    {
-        if (d == 0f) return o >= -extent && o <= extent;
-        float inverse = 1f / d;
-        float near = (-extent - o) * inverse;
-        float far = (extent - o) * inverse;
-        if (near > far) (near, far) = (far, near);
-        if (near > enter)
-        {
-            enter = near;
-            enterAxis = index;
-        }
-        if (far < exit) exit = far;
-        return enter <= exit;
     }
 
     private static float SignOf(float v) => v < 0f ? -1f : 1f;

@@ -12,7 +12,7 @@ public sealed class UIMaterials
     internal UIMaterials()
     {
         Shader = new Shader("Tolvy/UI", RenderQueues.Transparent,
-            new ShaderPass(ShaderTags.UnlitName, BuiltinShaderSource.UnlitVertex, BuiltinShaderSource.UnlitFragment,
+            new ShaderPass(ShaderTags.UnlitName, GlslLibrary.UnlitVertex, BuiltinShaderSource.UnlitFragment,
                 RenderState.AlphaBlended with { Cull = CullMode.Off }));
         Shader.Defaults.SetVector(BuiltinShaders.ColorId, Vector4.One);
         Default = new Material(Shader, "UI");

@@ -42,7 +42,7 @@ public class CameraHUDOverlayTests
     }
 
     [Fact]
-    public void EnablingCopiesTheLensAtOnceAndTheBeforeRenderCopyCatchesLateChanges()
+    public void Enabling_copies_the_lens_at_once_and_the_before_render_copy_catches_late_changes()
     {
         var (scene, gameplay, hud) = Cameras();
         var overlay = scene.World.CreateObject("HUD").AddComponent<CameraHUDOverlay>();
@@ -63,7 +63,7 @@ public class CameraHUDOverlayTests
     }
 
     [Fact]
-    public void TheLatePhaseCopiesTheLensBeforeLaterLateComponentsRun()
+    public void The_late_phase_copies_the_lens_before_later_late_components_run()
     {
         var (scene, gameplay, hud) = Cameras();
         var overlay = scene.World.CreateObject("HUD").AddComponent<CameraHUDOverlay>();
@@ -80,7 +80,7 @@ public class CameraHUDOverlayTests
     }
 
     [Fact]
-    public void WithoutAHudCameraOrOnceDisabledNothingIsCopied()
+    public void Without_a_HUD_camera_or_once_disabled_nothing_is_copied()
     {
         var (scene, gameplay, hud) = Cameras();
         float before = hud.FieldOfView;
@@ -100,7 +100,7 @@ public class CameraHUDOverlayTests
     }
 
     [Fact]
-    public void ADestroyedGameplayCameraLeavesTheHudLensAsItWas()
+    public void A_destroyed_gameplay_camera_leaves_the_HUD_lens_as_it_was()
     {
         var (scene, gameplay, hud) = Cameras();
         var overlay = scene.World.CreateObject("HUD").AddComponent<CameraHUDOverlay>();

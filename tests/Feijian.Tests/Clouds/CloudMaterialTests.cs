@@ -5,7 +5,7 @@ namespace Feijian.Tests.Clouds;
 public class CloudMaterialTests
 {
     [Fact]
-    public void TheMaterialMarchesWithPassZeroAndBlendsPremultipliedWithPassOne()
+    public void The_material_marches_with_pass_zero_and_blends_premultiplied_with_pass_one()
     {
         var material = CloudMaterialFactory.Create(noiseSize: 8);
 
@@ -29,7 +29,7 @@ public class CloudMaterialTests
     [InlineData(1)]
     [InlineData(2)]
     [InlineData(3)]
-    public void EveryNoiseChannelTilesWithoutASeamAndSpansARange(int channel)
+    public void Every_noise_channel_tiles_without_a_seam_and_spans_a_range(int channel)
     {
         const int n = 32;
         var noise = CloudNoiseBaker.Bake(n);
@@ -55,7 +55,7 @@ public class CloudMaterialTests
     }
 
     [Fact]
-    public void ANoiseSizeOutsideTheRangeIsRefusedWithAMessage()
+    public void A_noise_size_outside_the_range_is_refused_with_a_message()
     {
         var error = Assert.Throws<ArgumentOutOfRangeException>(() => CloudNoiseBaker.Bake(2));
         Assert.Contains("4..256", error.Message);

@@ -3,7 +3,6 @@ using Tolvy.Rendering;
 
 namespace Feijian.Tests.Clouds;
 
-[Collection(CloudSlotCollection.Name)]
 public class CloudPassDrawTests
 {
     private static readonly int WorldToVolume = ShaderProperty.ToId("_VolumeWorldToLocal");
@@ -11,7 +10,7 @@ public class CloudPassDrawTests
     private static readonly int Reintegrate = ShaderProperty.ToId("_ReintegrateEdges");
 
     [Fact]
-    public void TheMarchDrawsOneProceduralTriangleWithPassZeroAndTheVolumeSpaceInItsBlock()
+    public void The_march_draws_one_procedural_triangle_with_pass_zero_and_the_volume_space_in_its_block()
     {
         var scene = new CloudScene();
         scene.AddCloudFeature();
@@ -35,7 +34,7 @@ public class CloudPassDrawTests
     }
 
     [Fact]
-    public void TheCompositeReadsTheMarchTargetsAndTheSceneDepthFromTheMaterial()
+    public void The_composite_reads_the_march_targets_and_the_scene_depth_from_the_material()
     {
         var scene = new CloudScene();
         scene.AddCloudFeature();
@@ -59,7 +58,7 @@ public class CloudPassDrawTests
     [Theory]
     [InlineData(true, 1f)]
     [InlineData(false, 0f)]
-    public void EdgeReintegrationReachesTheCompositeAsOneOrZero(bool reintegrate, float expected)
+    public void Edge_reintegration_reaches_the_composite_as_one_or_zero(bool reintegrate, float expected)
     {
         var scene = new CloudScene();
         scene.AddCloudFeature();
@@ -72,7 +71,7 @@ public class CloudPassDrawTests
     }
 
     [Fact]
-    public void TwoCamerasShareTheOnePassAndEachGetsItsOwnTargets()
+    public void Two_cameras_share_the_one_pass_and_each_gets_its_own_targets()
     {
         var scene = new CloudScene();
         scene.AddCloudFeature();
@@ -87,7 +86,7 @@ public class CloudPassDrawTests
     }
 
     [Fact]
-    public void CloudsTurnedBackOnAfterTheirOldTargetsWereFreedDrawAtOnce()
+    public void Clouds_turned_back_on_after_their_old_targets_were_freed_draw_at_once()
     {
         var scene = new CloudScene();
         scene.AddCloudFeature();

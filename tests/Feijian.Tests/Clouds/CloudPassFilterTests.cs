@@ -3,7 +3,6 @@ using Tolvy.Rendering;
 
 namespace Feijian.Tests.Clouds;
 
-[Collection(CloudSlotCollection.Name)]
 public class CloudPassFilterTests
 {
     public enum Case
@@ -29,7 +28,7 @@ public class CloudPassFilterTests
     [InlineData(Case.OverlayCamera, false)]
     [InlineData(Case.PreviewCamera, false)]
     [InlineData(Case.LayerCulled, false)]
-    public void OnlyADrawableVolumeSeenByABaseNonPreviewCameraGetsBothPasses(Case situation, bool drawn)
+    public void Only_a_drawable_volume_seen_by_a_base_non_preview_camera_gets_both_passes(Case situation, bool drawn)
     {
         var scene = new CloudScene();
         scene.AddCloudFeature();
@@ -64,7 +63,7 @@ public class CloudPassFilterTests
     [InlineData(CameraType.VR)]
     [InlineData(CameraType.Reflection)]
     [InlineData(CameraType.SceneView)]
-    public void GameVrReflectionAndSceneViewCamerasDrawTheClouds(CameraType type)
+    public void Game_VR_reflection_and_scene_view_cameras_draw_the_clouds(CameraType type)
     {
         var scene = new CloudScene();
         scene.AddCloudFeature();
@@ -77,7 +76,7 @@ public class CloudPassFilterTests
     }
 
     [Fact]
-    public void ACameraThatCullsTheVolumeLayerSkipsItWhileAnotherCameraDrawsIt()
+    public void A_camera_that_culls_the_volume_layer_skips_it_while_another_camera_draws_it()
     {
         var scene = new CloudScene();
         scene.AddCloudFeature();
@@ -92,7 +91,7 @@ public class CloudPassFilterTests
     }
 
     [Fact]
-    public void TheCloudPassesRunAfterTransparentObjectsAndBeforeCombatEffectsAndTheHud()
+    public void The_cloud_passes_run_after_transparent_objects_and_before_combat_effects_and_the_HUD()
     {
         var scene = new CloudScene();
         // Added in reverse: the pass events, not the feature order, decide.
@@ -115,7 +114,7 @@ public class CloudPassFilterTests
     }
 
     [Fact]
-    public void SettingsAreReadAgainInTheNextFrame()
+    public void Settings_are_read_again_in_the_next_frame()
     {
         var scene = new CloudScene();
         scene.AddCloudFeature();
@@ -134,7 +133,7 @@ public class CloudPassFilterTests
     }
 
     [Fact]
-    public void WithoutTheCloudPassTheOtherPassesStillRun()
+    public void Without_the_cloud_pass_the_other_passes_still_run()
     {
         var scene = new CloudScene();
         scene.Volume.renderClouds = false;

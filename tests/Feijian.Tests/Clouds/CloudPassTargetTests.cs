@@ -3,7 +3,6 @@ using Tolvy.Rendering;
 
 namespace Feijian.Tests.Clouds;
 
-[Collection(CloudSlotCollection.Name)]
 public class CloudPassTargetTests
 {
     private static (CloudScene Scene, Camera Camera) SceneWithTarget(int width, int height, float scale)
@@ -24,7 +23,7 @@ public class CloudPassTargetTests
     [InlineData(1832, 1920, 0.25f, 458, 480)]
     [InlineData(1832, 1920, 0.1f, 458, 480)]
     [InlineData(1832, 1920, 0.9f, 916, 960)]
-    public void BothReducedTargetsTakeTheCeilingOfTheClampedScale(int width, int height, float scale, int expectedWidth, int expectedHeight)
+    public void Both_reduced_targets_take_the_ceiling_of_the_clamped_scale(int width, int height, float scale, int expectedWidth, int expectedHeight)
     {
         var (scene, camera) = SceneWithTarget(width, height, scale);
 
@@ -42,7 +41,7 @@ public class CloudPassTargetTests
     }
 
     [Fact]
-    public void TheReducedTargetsArePointSampledClampedSingleSampleColourOnlyUnclearedAndNamed()
+    public void The_reduced_targets_are_point_sampled_clamped_single_sample_colour_only_uncleared_and_named()
     {
         var (scene, camera) = SceneWithTarget(640, 360, 0.5f);
 
@@ -75,7 +74,7 @@ public class CloudPassTargetTests
     [InlineData(true, new[] { TextureFormat.RGBA16F }, TextureFormat.RGBA8, TextureFormat.R32F)]
     [InlineData(true, new[] { TextureFormat.R32F }, TextureFormat.RGBA16F, TextureFormat.R16F)]
     [InlineData(true, new[] { TextureFormat.RGBA16F, TextureFormat.R32F }, TextureFormat.RGBA8, TextureFormat.R16F)]
-    public void TargetFormatsFallBackToWhatTheDeviceCanRenderTo(bool hdr, TextureFormat[] unsupported, TextureFormat colour, TextureFormat depth)
+    public void Target_formats_fall_back_to_what_the_device_can_render_to(bool hdr, TextureFormat[] unsupported, TextureFormat colour, TextureFormat depth)
     {
         var scene = new CloudScene();
         foreach (var f in unsupported) scene.Device.UnsupportedRenderTargets.Add(f);
@@ -96,7 +95,7 @@ public class CloudPassTargetTests
     [InlineData(16, 16)]
     [InlineData(12, 12)]
     [InlineData(32, 32)]
-    public void StepsAreClampedToTwelveToThirtyTwoInBothPasses(int samples, int expected)
+    public void Steps_are_clamped_to_twelve_to_thirty_two_in_both_passes(int samples, int expected)
     {
         var (scene, camera) = SceneWithTarget(64, 64, 0.5f);
         scene.Volume.samples = samples;
@@ -114,7 +113,7 @@ public class CloudPassTargetTests
     [InlineData(80f, 80)]
     [InlineData(24f, 24)]
     [InlineData(0f, 1)]
-    public void AFeatureThatTakesStepsFromTheMaterialLeavesThemToIt(float materialSteps, int expected)
+    public void A_feature_that_takes_steps_from_the_material_leaves_them_to_it(float materialSteps, int expected)
     {
         var scene = new CloudScene();
         scene.Pipeline.AddFeature(new MobileCloudRendererFeature(stepsFromMaterial: true));
@@ -131,7 +130,7 @@ public class CloudPassTargetTests
     }
 
     [Fact]
-    public void SteadyFramesReuseTheTransientTargets()
+    public void Steady_frames_reuse_the_transient_targets()
     {
         var (scene, _) = SceneWithTarget(256, 128, 0.5f);
         scene.Step(3);

@@ -3,14 +3,13 @@ using Tolvy.Rendering;
 
 namespace Feijian.Tests.Clouds;
 
-[Collection(CloudSlotCollection.Name)]
 public class CombatEffectPassTests
 {
     private const string Pass = CombatVFXRendererFeature.CombatPass.PassName;
     private const string Tag = CombatVFXRendererFeature.CombatPass.PassTag;
 
     [Fact]
-    public void OnlyTransparentRenderersWithTheCombatTagOnVisibleLayersAreDrawnWithTheirOwnState()
+    public void Only_transparent_renderers_with_the_combat_tag_on_visible_layers_are_drawn_with_their_own_state()
     {
         var scene = new CloudScene(withVolume: false);
         scene.Pipeline.AddFeature(new CombatVFXRendererFeature());
@@ -40,7 +39,7 @@ public class CombatEffectPassTests
     [InlineData(CameraType.Reflection, false, true)]
     [InlineData(CameraType.SceneView, false, true)]
     [InlineData(CameraType.Game, true, false)]
-    public void EveryBaseCameraGetsThePassAndOverlaysNever(CameraType type, bool overlay, bool expected)
+    public void Every_base_camera_gets_the_pass_and_overlays_never(CameraType type, bool overlay, bool expected)
     {
         var scene = new CloudScene(withVolume: false);
         scene.Pipeline.AddFeature(new CombatVFXRendererFeature());

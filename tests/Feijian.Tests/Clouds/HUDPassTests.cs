@@ -4,14 +4,13 @@ using Tolvy.Rendering;
 
 namespace Feijian.Tests.Clouds;
 
-[Collection(CloudSlotCollection.Name)]
 public class HUDPassTests
 {
     private const string Pass = CameraHUDRendererFeature.HUDPass.PassName;
     private const int HudLayer = 30;
 
     [Fact]
-    public void TheHudDrawsOnlyTransparentRenderersOnTheSharedLayersAlwaysOnTopWithoutDepthWrites()
+    public void The_HUD_draws_only_transparent_renderers_on_the_shared_layers_always_on_top_without_depth_writes()
     {
         var scene = new CloudScene(withVolume: false);
         scene.Pipeline.AddFeature(new CameraHUDRendererFeature());
@@ -50,7 +49,7 @@ public class HUDPassTests
     [InlineData(1 << HudLayer, ~0, CameraType.Preview, false, false)]
     [InlineData(1 << HudLayer, ~0, CameraType.Reflection, false, false)]
     [InlineData(1 << HudLayer, ~0, CameraType.Game, true, false)]
-    public void ThePassIsQueuedOnlyForBaseCamerasThatShareALayerWithTheMask(int hudMask, int cullingMask, CameraType type, bool overlay, bool expected)
+    public void The_pass_is_queued_only_for_base_cameras_that_share_a_layer_with_the_mask(int hudMask, int cullingMask, CameraType type, bool overlay, bool expected)
     {
         var scene = new CloudScene(withVolume: false);
         scene.Pipeline.AddFeature(new CameraHUDRendererFeature { hudLayerMask = hudMask });
@@ -72,7 +71,7 @@ public class HUDPassTests
     }
 
     [Fact]
-    public void TheHudLayerMaskDefaultsToLayerThirty()
+    public void The_HUD_layer_mask_defaults_to_layer_thirty()
     {
         Assert.Equal(1_073_741_824, new CameraHUDRendererFeature().hudLayerMask.Value);
     }
@@ -82,7 +81,7 @@ public class HUDPassTests
     [InlineData(RuntimePlatform.Android, "Main Camera", CameraType.VR, 0)]
     [InlineData(RuntimePlatform.Android, "Main camera", CameraType.Game, 0)]
     [InlineData(RuntimePlatform.Desktop, "Main Camera", CameraType.Game, 0)]
-    public void TheAntialiasingRecordIsWrittenOnceOnlyOnAndroidForTheGameMainCamera(RuntimePlatform platform, string name, CameraType type, int expected)
+    public void The_antialiasing_record_is_written_once_only_on_Android_for_the_game_main_camera(RuntimePlatform platform, string name, CameraType type, int expected)
     {
         var scene = new CloudScene(platform: platform, withVolume: false);
         scene.Pipeline.AddFeature(new CameraHUDRendererFeature());
@@ -101,7 +100,7 @@ public class HUDPassTests
     }
 
     [Fact]
-    public void ARecreatedFeatureWritesTheRecordOnceMore()
+    public void A_recreated_feature_writes_the_record_once_more()
     {
         var scene = new CloudScene(platform: RuntimePlatform.Android, withVolume: false);
         var feature = new CameraHUDRendererFeature();

@@ -3,11 +3,10 @@ using Tolvy.Platform;
 
 namespace Feijian.Tests.Clouds;
 
-[Collection(CloudSlotCollection.Name)]
 public class Neo3RuntimeQualityTests
 {
     [Fact]
-    public void OnAndroidTheStartingStepReplacesTheVolumeSettingsAndFixesTheFramePacingAtOnce()
+    public void On_Android_the_starting_step_replaces_the_volume_settings_and_fixes_the_frame_pacing_at_once()
     {
         var rig = new QualityRig();
         var app = rig.Scene.World.Application;
@@ -21,7 +20,7 @@ public class Neo3RuntimeQualityTests
     }
 
     [Fact]
-    public void OnOtherPlatformsTheControllerSwitchesItselfOffAndTouchesNothing()
+    public void On_other_platforms_the_controller_switches_itself_off_and_touches_nothing()
     {
         var rig = new QualityRig(platform: RuntimePlatform.Desktop);
         var app = rig.Scene.World.Application;
@@ -40,7 +39,7 @@ public class Neo3RuntimeQualityTests
     [InlineData(-1, "NEO3_QUALITY step=0 renderScale=0.65 cloudScale=0.375 samples=16 measuredFrameMs=0")]
     [InlineData(1, "NEO3_QUALITY step=1 renderScale=0.6 cloudScale=0.333 samples=16 measuredFrameMs=0")]
     [InlineData(2, "NEO3_QUALITY step=2 renderScale=0.55 cloudScale=0.25 samples=12 measuredFrameMs=0")]
-    public void TheStartingStepIsClampedStoredBackAndReported(int initial, string record)
+    public void The_starting_step_is_clamped_stored_back_and_reported(int initial, string record)
     {
         var rig = new QualityRig(initial);
 
@@ -49,7 +48,7 @@ public class Neo3RuntimeQualityTests
     }
 
     [Fact]
-    public void WithoutAVolumeTheRenderScaleStillStepsAndTheRecordsListTheCloudValues()
+    public void Without_a_volume_the_render_scale_still_steps_and_the_records_list_the_cloud_values()
     {
         var rig = new QualityRig(withVolume: false);
         rig.PastWarmUp();
@@ -72,7 +71,7 @@ public class Neo3RuntimeQualityTests
     [InlineData(VolumeSetup.SwitchedOff, true)]
     [InlineData(VolumeSetup.OnInactiveObject, false)]
     [InlineData(VolumeSetup.DestroyedReference, true)]
-    public void AnEmptyOrDestroyedReferenceFindsAVolumeOnAnActiveObjectEvenWhenItIsSwitchedOff(VolumeSetup setup, bool found)
+    public void An_empty_or_destroyed_reference_finds_a_volume_on_an_active_object_even_when_it_is_switched_off(VolumeSetup setup, bool found)
     {
         MobileCloudVolume? other = null;
         var rig = new QualityRig(withVolume: false, beforeStart: (scene, quality) =>
@@ -96,7 +95,7 @@ public class Neo3RuntimeQualityTests
     }
 
     [Fact]
-    public void TwentyNineFramesOverFiveSecondsAreNotEvaluatedAndTheThirtiethClosesTheWindow()
+    public void Twenty_nine_frames_over_five_seconds_are_not_evaluated_and_the_thirtieth_closes_the_window()
     {
         var rig = new QualityRig();
         rig.PastWarmUp();
@@ -111,7 +110,7 @@ public class Neo3RuntimeQualityTests
     }
 
     [Fact]
-    public void AWindowStaysOpenUntilFourSecondsHavePassed()
+    public void A_window_stays_open_until_four_seconds_have_passed()
     {
         var rig = new QualityRig(3);
         rig.PastWarmUp();
@@ -126,7 +125,7 @@ public class Neo3RuntimeQualityTests
     }
 
     [Fact]
-    public void ASlowWindowStepsDownOnlyEightSecondsAfterTheLastChange()
+    public void A_slow_window_steps_down_only_eight_seconds_after_the_last_change()
     {
         var rig = new QualityRig(1);
         rig.PastWarmUp();
@@ -145,7 +144,7 @@ public class Neo3RuntimeQualityTests
     }
 
     [Fact]
-    public void ASlowWindowAtTheLowestStepChangesNothingAndBreaksARunOfFastWindows()
+    public void A_slow_window_at_the_lowest_step_changes_nothing_and_breaks_a_run_of_fast_windows()
     {
         var rig = new QualityRig(3);
         rig.PastWarmUp();
@@ -163,7 +162,7 @@ public class Neo3RuntimeQualityTests
     }
 
     [Fact]
-    public void ASlowWindowSixSecondsAfterAChangeChangesNothing()
+    public void A_slow_window_six_seconds_after_a_change_changes_nothing()
     {
         var rig = new QualityRig(2);
         rig.PastWarmUp();
@@ -180,7 +179,7 @@ public class Neo3RuntimeQualityTests
     }
 
     [Fact]
-    public void AMiddlingWindowBreaksTheRunAndChangesNothing()
+    public void A_middling_window_breaks_the_run_and_changes_nothing()
     {
         var rig = new QualityRig(2);
         rig.PastWarmUp();
@@ -198,7 +197,7 @@ public class Neo3RuntimeQualityTests
     }
 
     [Fact]
-    public void ThreeFastWindowsTheLastEndingTwentyFiveSecondsAfterTheChangeStepUpAtTheThird()
+    public void Three_fast_windows_the_last_ending_twenty_five_seconds_after_the_change_step_up_at_the_third()
     {
         var rig = new QualityRig(2);
         rig.PastWarmUp();
@@ -214,7 +213,7 @@ public class Neo3RuntimeQualityTests
     }
 
     [Fact]
-    public void FastWindowsSoonerThanTwentySecondsAfterAChangeKeepCountingUntilOneEndsLateEnough()
+    public void Fast_windows_sooner_than_twenty_seconds_after_a_change_keep_counting_until_one_ends_late_enough()
     {
         var rig = new QualityRig(1);
         rig.PastWarmUp();
@@ -233,7 +232,7 @@ public class Neo3RuntimeQualityTests
     // Frame times of 1/8 s and 1/128 s and whole-second gaps keep the realtime sums exact, so each
     // threshold is met to the bit: reaching it counts, as "not below" and "at least" say.
     [Fact]
-    public void TimeThresholdsCountWhenReachedExactly()
+    public void Time_thresholds_count_when_reached_exactly()
     {
         var window = new QualityRig(3);
         window.PastWarmUp();
@@ -264,7 +263,7 @@ public class Neo3RuntimeQualityTests
     }
 
     [Fact]
-    public void AStepChangeStartsTheCountOfFastWindowsAfresh()
+    public void A_step_change_starts_the_count_of_fast_windows_afresh()
     {
         var down = new QualityRig(1);
         down.PastWarmUp();
@@ -286,7 +285,7 @@ public class Neo3RuntimeQualityTests
     }
 
     [Fact]
-    public void FastWindowsAtTheBestStepChangeNothing()
+    public void Fast_windows_at_the_best_step_change_nothing()
     {
         var rig = new QualityRig(0);
         rig.PastWarmUp();
@@ -300,7 +299,7 @@ public class Neo3RuntimeQualityTests
     }
 
     [Fact]
-    public void APauseStartsANewWindow()
+    public void A_pause_starts_a_new_window()
     {
         var rig = new QualityRig(3);
         rig.PastWarmUp();
@@ -316,7 +315,7 @@ public class Neo3RuntimeQualityTests
     [InlineData(false, true, true)]
     [InlineData(true, false, true)]
     [InlineData(true, true, false)]
-    public void WithoutARunningDisplayFocusOrAdaptationNothingIsMeasured(bool displayRunning, bool focused, bool adapt)
+    public void Without_a_running_display_focus_or_adaptation_nothing_is_measured(bool displayRunning, bool focused, bool adapt)
     {
         var rig = new QualityRig(displayRunning: displayRunning);
         rig.Scene.World.Application.SetFocus(focused);
@@ -330,7 +329,7 @@ public class Neo3RuntimeQualityTests
     }
 
     [Fact]
-    public void AResumeDuringTheInitialWarmUpShortensItToFiveSecondsAfterTheResume()
+    public void A_resume_during_the_initial_warm_up_shortens_it_to_five_seconds_after_the_resume()
     {
         var rig = new QualityRig();
         var app = rig.Scene.World.Application;
@@ -346,7 +345,7 @@ public class Neo3RuntimeQualityTests
     }
 
     [Fact]
-    public void AResumeWarmsUpForFiveSecondsBeforeMeasuringAgain()
+    public void A_resume_warms_up_for_five_seconds_before_measuring_again()
     {
         var rig = new QualityRig(3);
         rig.PastWarmUp();

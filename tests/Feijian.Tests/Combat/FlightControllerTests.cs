@@ -264,13 +264,17 @@ public class FlightControllerTests
         Assert.True(rig.Flight.TurnInput > 0.99f);
     }
 
-    [Fact]
-    public void Editing_the_release_threshold_above_the_press_keeps_it_just_below()
+    [Theory]
+    [InlineData(0.65f, 0.7f, 0.64f)]
+    [InlineData(1.5f, 1.2f, 0.99f)] // press first kept at 1, release then below it
+    [InlineData(0.65f, 0.3f, 0.3f)]
+    public void Editing_the_release_threshold_keeps_it_just_below_the_press(float press, float release, float kept)
     {
         var rig = Ready();
-        rig.Flight.triggerReleaseThreshold = 0.7f;
+        rig.Flight.triggerPressThreshold = press;
+        rig.Flight.triggerReleaseThreshold = release;
         rig.Flight.NotifySettingsEdited();
-        Assert.Equal(0.64f, rig.Flight.triggerReleaseThreshold, 5);
+        Assert.Equal(kept, rig.Flight.triggerReleaseThreshold, 5);
     }
 
     [Fact]

@@ -173,7 +173,7 @@ public class OrbLightningGeometryTests
         float t = 1f / 18f;
         float u3 = draws.Random01(), u4 = draws.Random01();
         Vector2 p1 = (0.12f * r + length * t) * radial + 0.14f * r * t * (u3 - 0.5f) * tangent;
-        AssertNear(p1, End(g, 1));
+        MathAssert.Near(p1, End(g, 1));
         Assert.Equal((0.65f + 0.35f * u4) * (0.95f - 0.79f * t), g.Colors[4].A, 5);
         for (int k = 2; k <= 18; k++) { draws.Random01(); draws.Random01(); }
 
@@ -182,12 +182,12 @@ public class OrbLightningGeometryTests
         var fork = Vector2.Normalize(new Vector2(radial.X - sigma * radial.Y, radial.Y + sigma * radial.X));
         Vector2 f = End(g, 9);
         float mu = 0.075f * r * (1f / 8f) * (draws.Random01() - 0.5f);
-        AssertNear(f + 0.38f * r * (1f / 8f) * fork + mu * new Vector2(-fork.Y, fork.X), End(g, 19));
+        MathAssert.Near(f + 0.38f * r * (1f / 8f) * fork + mu * new Vector2(-fork.Y, fork.X), End(g, 19));
         for (int k = 2; k <= 8; k++) draws.Random01();
 
         // The next branch is spread one spacing on.
         float theta1 = 2f * MathF.PI * (1f + 0.9f * (draws.Random01() - 0.5f)) / n;
-        AssertNear(0.12f * r * new Vector2(MathF.Cos(theta1), MathF.Sin(theta1)), Start(g, 27));
+        MathAssert.Near(0.12f * r * new Vector2(MathF.Cos(theta1), MathF.Sin(theta1)), Start(g, 27));
     }
 
     private static Vector2 Start(OrbLightningGeometry g, int quad)
@@ -201,9 +201,6 @@ public class OrbLightningGeometryTests
         Vector3 m = Mid(g, 4 * quad + 2, 4 * quad + 3);
         return new Vector2(m.X, m.Y);
     }
-
-    private static void AssertNear(Vector2 expected, Vector2 actual) =>
-        Assert.True(Vector2.Distance(expected, actual) < 1e-5f, $"expected {expected}, got {actual}");
 
     [Fact]
     public void The_same_seed_rebuilds_the_same_shape()

@@ -144,9 +144,9 @@ public class RoundFlowTests
     }
 
     [Theory]
-    // Platform at y 30 (top 31): the camera's height decides.
-    [InlineData(30f, false)]
-    // Platform at y 100 (top 101): 8 m above its top decides.
+    // Platform 30 m below the rider: the camera's height decides.
+    [InlineData(-30f, false)]
+    // Platform 100 m up: 8 m above its top decides.
     [InlineData(100f, true)]
     public void Spawns_beyond_the_platform_keep_its_half_diagonal_plus_the_distance_and_clear_its_top(float platformY, bool topDecides)
     {

@@ -61,7 +61,7 @@ public class ContentMeshTests
     public void Sword_runs_from_hilt_to_tip_along_the_swarm_model_forward()
     {
         var mesh = SwordMesh.Create();
-        var axis = Vector3.Normalize(new Vector3(0.97f, 0f, -0.4474f));
+        var axis = Vector3.Normalize(SwordSwarmFX.SwordSwarmController.DefaultModelForward);
         float min = float.MaxValue, max = float.MinValue;
         Vector3 tip = default;
         foreach (var p in mesh.Positions)

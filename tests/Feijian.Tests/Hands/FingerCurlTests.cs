@@ -79,15 +79,6 @@ public class FingerCurlTests
     }
 
     [Fact]
-    public void An_edited_response_below_one_per_second_comes_back_to_one()
-    {
-        var rig = new HandRig();
-        rig.LeftFingers.response = 0.2f;
-        rig.LeftFingers.NotifySettingsEdited();
-        Assert.Equal(1f, rig.LeftFingers.response);
-    }
-
-    [Fact]
     public void The_curls_move_while_the_game_is_paused()
     {
         var rig = new HandRig();

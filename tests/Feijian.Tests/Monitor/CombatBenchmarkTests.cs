@@ -8,7 +8,6 @@ using RoundState = SwordCombatGame.RoundState;
 namespace Feijian.Tests.Monitor;
 
 /// <summary>The opt-in benchmark in the main scene on the headset platform, played through the XR simulator.</summary>
-[Collection(Feijian.Tests.Scenes.MainSceneCollection.Name)]
 public class CombatBenchmarkTests
 {
     private static ScenePlayer Player(float startDelay = 0.5f, float spawnInterval = 1000f)

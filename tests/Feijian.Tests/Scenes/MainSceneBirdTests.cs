@@ -7,7 +7,6 @@ using Tolvy.Physics;
 
 namespace Feijian.Tests.Scenes;
 
-[Collection(MainSceneCollection.Name)]
 public class MainSceneBirdTests
 {
     [Fact]
@@ -15,7 +14,7 @@ public class MainSceneBirdTests
     {
         var p = new ScenePlayer();
         p.Step();
-        var birds = p.Scene.Birds;
+        var birds = p.Scene.Birds!;
         Assert.Equal(MainScene.BirdCenterName, birds.Name);
         Assert.Same(p.Scene.CraneTemplate, birds.birdPrefab);
         Assert.Equal(CraneModel.TemplateName, birds.birdPrefab!.Name);
@@ -53,7 +52,7 @@ public class MainSceneBirdTests
         Assert.True(p.Scene.Flight.flying);
 
         var camera = p.Scene.Camera;
-        var birds = p.Scene.Birds;
+        var birds = p.Scene.Birds!;
         var stone = new List<Collider>();
         p.Scene.Platform.SceneObject.GetComponentsInChildren(stone);
         Assert.NotEmpty(stone);

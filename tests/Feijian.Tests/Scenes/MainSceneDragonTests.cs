@@ -3,14 +3,13 @@ using Feijian.Scenes;
 
 namespace Feijian.Tests.Scenes;
 
-[Collection(MainSceneCollection.Name)]
 public class MainSceneDragonTests
 {
     [Fact]
     public void The_dragon_flies_its_whole_bone_set_in_an_area_above_the_cloud_sea()
     {
         var p = new ScenePlayer();
-        var dragon = p.Scene.Dragon;
+        var dragon = p.Scene.Dragon!;
         p.Step();
         Assert.Same(p.Scene.DragonArea, dragon.flightArea);
         Assert.Equal(32, dragon.AnimatedBoneCount);
@@ -32,7 +31,7 @@ public class MainSceneDragonTests
         float nearest = float.MaxValue;
         p.RunUntil(() =>
         {
-            var at = camera.WorldToScreenPoint(p.Scene.Dragon.Transform.Position);
+            var at = camera.WorldToScreenPoint(p.Scene.Dragon!.Transform.Position);
             nearest = MathF.Min(nearest, at.Z);
             seen = at.Z > 0f && at.Z < 60f && at.X > 0f && at.X < camera.PixelWidth && at.Y > 0f && at.Y < camera.PixelHeight;
             return seen;

@@ -7,7 +7,6 @@ using Tolvy.XR;
 
 namespace Feijian.Tests.Scenes;
 
-[Collection(MainSceneCollection.Name)]
 public class MainSceneHandsTests
 {
     private static bool Shown(XRControllerHandVisual hand) => hand.handRenderers!.TrueForAll(r => r.Enabled);

@@ -11,7 +11,6 @@ using State = SwordCombatGame.RoundState;
 
 namespace Feijian.Tests.Scenes;
 
-[Collection(MainSceneCollection.Name)]
 public class MainSceneTests
 {
     [Theory]
@@ -72,8 +71,8 @@ public class MainSceneTests
         Assert.Contains(features, f => f is MobileCloudRendererFeature);
         Assert.Contains(features, f => f is CombatVFXRendererFeature);
         Assert.Contains(features, f => f is CameraHUDRendererFeature);
-        Assert.Same(s.Clouds, MobileCloudVolume.Active);
-        Assert.Same(s.Clouds, s.Quality.clouds);
+        Assert.Same(s.Clouds, MobileCloudVolume.ActiveIn(p.World));
+        Assert.Same(s.Clouds, s.Quality!.clouds);
         var hud = new List<UIRenderer>();
         s.Hud.SceneObject.GetComponentsInChildren(hud, true);
         Assert.True(hud.Count >= 4);

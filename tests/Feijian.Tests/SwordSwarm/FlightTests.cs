@@ -30,7 +30,7 @@ public class FlightTests
     [InlineData(0.3f, 0.5f, 0.5f, 8f, 0.35f * 0.3f / 1f)]   // speeds below 1 m/s count as 1
     [InlineData(30f, 45f, 45f, 0f, 0f)]                     // a still enemy is aimed at directly
     [InlineData(2f, 10f, 45f, 8f, 0.35f * 2f / 10.84f)]     // at the speed already gained in this step: 10 + 42 * 0.02
-    public void HomingLeadsTheEnemyByItsVelocity(float distance, float speed, float maximumSpeed, float enemySpeed, float lead)
+    public void Homing_leads_the_enemy_by_its_velocity(float distance, float speed, float maximumSpeed, float enemySpeed, float lead)
     {
         var rig = SwarmRig.Create(swordCount: 5, configure: s =>
         {
@@ -55,7 +55,7 @@ public class FlightTests
     [InlineData(540f, 0.01f, 5.4f)]
     [InlineData(100f, 0.02f, 2f)]
     [InlineData(6000f, 0.02f, 90f)] // reaches the new direction when it is closer than the limit
-    public void HomingTurnIsLimitedPerSubStep(float turnRate, float step, float degrees)
+    public void Homing_turn_is_limited_per_sub_step(float turnRate, float step, float degrees)
     {
         var rig = SwarmRig.Create(swordCount: 5, configure: s =>
         {
@@ -83,7 +83,7 @@ public class FlightTests
     [InlineData(3f, 0.5f, 88, 0.5f)]    // halfway through the window
     [InlineData(3f, 3f, 48, 0.5f)]      // dissolving over the whole flight: age / lifetime
     [InlineData(3f, 6f, 48, 0.5f)]      // a window longer than the flight starts at the launch
-    public void SwordDissolvesOverTheEndOfItsLifetime(float lifetime, float duration, int frames, float dissolve)
+    public void Sword_dissolves_over_the_end_of_its_lifetime(float lifetime, float duration, int frames, float dissolve)
     {
         var rig = SwarmRig.Create(swordCount: 5, configure: s =>
         {
@@ -108,7 +108,7 @@ public class FlightTests
     }
 
     [Fact]
-    public void SwordThatHitsNothingIsHiddenAtTheEndOfItsLifetimeAndReturnsAfterTheDelay()
+    public void Sword_that_hits_nothing_is_hidden_at_the_end_of_its_lifetime_and_returns_after_the_delay()
     {
         var rig = SwarmRig.Create(swordCount: 5, configure: s => s.volleySpacing = 10f);
         rig.Step(1f / 32f);
@@ -141,7 +141,7 @@ public class FlightTests
     }
 
     [Fact]
-    public void HandInsideAColliderHitsInTheLaunchStepAtItsOwnPosition()
+    public void Hand_inside_a_collider_hits_in_the_launch_step_at_its_own_position()
     {
         var rig = SwarmRig.Create(swordCount: 5, configure: s => s.volleySpacing = 10f);
         var body = rig.Sphere("Enemy body", new Vector3(0.3f, 0f, 0f), 1f);
@@ -180,7 +180,7 @@ public class FlightTests
     }
 
     [Fact]
-    public void SweepHitReportsTheHitPointAndLeavesTheSwordWhereItWas()
+    public void Sweep_hit_reports_the_hit_point_and_leaves_the_sword_where_it_was()
     {
         var rig = SwarmRig.Create(swordCount: 5, configure: s => s.volleySpacing = 10f);
         var wall = rig.Sphere("Wall", new Vector3(0f, 0f, 1.2f), 1f);
@@ -204,7 +204,7 @@ public class FlightTests
     [InlineData(Root.Centre, false)]
     [InlineData(Root.Source, false)]
     [InlineData(Root.Swarm, false)]
-    public void CollidersBelowTheIgnoredHierarchiesAreFlownThrough(Root root, bool hit)
+    public void Colliders_below_the_ignored_hierarchies_are_flown_through(Root root, bool hit)
     {
         Transform? rider = null, centre = null;
         var rig = SwarmRig.Create(swordCount: 5, configure: s =>
@@ -235,7 +235,7 @@ public class FlightTests
     [Theory]
     [InlineData(true)]
     [InlineData(false)]
-    public void SeveralTouchingCollidersGiveTheFirstTheQueryReturns(bool nearFirst)
+    public void Several_touching_colliders_give_the_first_the_query_returns(bool nearFirst)
     {
         var rig = SwarmRig.Create(swordCount: 5, configure: s => s.volleySpacing = 10f);
         SphereCollider near, far;
@@ -259,7 +259,7 @@ public class FlightTests
     }
 
     [Fact]
-    public void FlyingSwordTurnsTowardsItsDirectionAt22PerSecond()
+    public void Flying_sword_turns_towards_its_direction_at_22_per_second()
     {
         var rig = SwarmRig.Create(swordCount: 10, configure: s => s.volleySpacing = 10f);
         rig.Step(0.02f);
@@ -278,7 +278,7 @@ public class FlightTests
     }
 
     [Fact]
-    public void LaunchShortensTheTrailsAndTurnsThemTheLaunchColours()
+    public void Launch_shortens_the_trails_and_turns_them_the_launch_colours()
     {
         var rig = SwarmRig.Create(swordCount: 5, configure: s => s.volleySpacing = 10f);
         rig.Step(0.02f);
@@ -311,7 +311,7 @@ public class FlightTests
     [Theory]
     [InlineData(Query.AimRay)]
     [InlineData(Query.FlightSweep)]
-    public void FullQueryBufferStillFindsTheColliderThatCounts(Query query)
+    public void Full_query_buffer_still_finds_the_collider_that_counts(Query query)
     {
         var rider = default(Transform);
         var rig = SwarmRig.Create(swordCount: 5, configure: s =>
@@ -344,7 +344,7 @@ public class FlightTests
     }
 
     [Fact]
-    public void SecondSwordOnAnEnemyTheFirstKilledIsHiddenAsALossWithoutImpact()
+    public void Second_sword_on_an_enemy_the_first_killed_is_hidden_as_a_loss_without_impact()
     {
         var rig = SwarmRig.Create(swordCount: 10, configure: s => s.volleySpacing = 0.02f);
         var enemy = TestEnemies.Spawn(rig.World, new Vector3(0f, 0f, 20f), bodyRadius: 1f);

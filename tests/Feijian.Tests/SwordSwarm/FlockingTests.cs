@@ -11,7 +11,7 @@ public class FlockingTests
     [InlineData(0, 10f, 0f, 0f, 0f, -5f)]
     [InlineData(20, 0f, 10f, 5f, 0f, 0f)]
     [InlineData(40, -10f, 0f, 0f, 0f, 5f)]
-    public void ReturnAtGameTimeZeroPutsTheSwordOnItsSlotMovingAlongTheTangent(int index, float x, float z, float vx, float vy, float vz)
+    public void Return_at_game_time_zero_puts_the_sword_on_its_slot_moving_along_the_tangent(int index, float x, float z, float vx, float vy, float vz)
     {
         var centre = default(Transform);
         var rig = SwarmRig.Create(swordCount: 80, configure: s =>
@@ -36,7 +36,7 @@ public class FlockingTests
     }
 
     [Fact]
-    public void SlotAngleAdvancesWithGameTime()
+    public void Slot_angle_advances_with_game_time()
     {
         var rig = SwarmRig.Create(swordCount: 4, configure: s => s.returnDelay = 0f);
         rig.Steps(25, 0.02f); // game time 0.5
@@ -48,7 +48,7 @@ public class FlockingTests
     }
 
     [Fact]
-    public void FlockCirclesTheStillCentreNearTheRingWithoutFlyingApart()
+    public void Flock_circles_the_still_centre_near_the_ring_without_flying_apart()
     {
         var rig = SwarmRig.Create(swordCount: 80);
         rig.Steps(72 * 10, 1f / 72f);
@@ -65,7 +65,7 @@ public class FlockingTests
     }
 
     [Fact]
-    public void FlockFollowsAMovingCentreWithALag()
+    public void Flock_follows_a_moving_centre_with_a_lag()
     {
         var centre = default(Transform);
         var rig = SwarmRig.Create(swordCount: 40, configure: s => centre = s.centerPoint = s.World.CreateObject("Rider").Transform);
@@ -93,7 +93,7 @@ public class FlockingTests
     }
 
     [Fact]
-    public void MeanRadiusCountsOnlyFlockingSwords()
+    public void Mean_radius_counts_only_flocking_swords()
     {
         var rig = SwarmRig.Create(swordCount: 3, configure: s => s.volleySpacing = 0.01f);
         Assert.Equal(0f, rig.Swarm.MeanOrbitRadius); // before initialisation
@@ -139,16 +139,13 @@ public class FlockingTests
     // Where sword i's breathing ring lies at game time t (10 m ring, 6 % breathing).
     private static float BreathingRadius(int index, float t) => 10f * (1f + 0.06f * MathF.Sin(index * 2.399f + 0.4f * t));
 
-    private static void AssertNear(Vector3 expected, Vector3 actual, float tolerance = 1e-3f) =>
-        Assert.True(Vector3.Distance(expected, actual) < tolerance, $"expected {expected}, got {actual}");
-
     [Theory]
     [InlineData(0f, 0f, 0f, 0f, 0f, -5f)]        // on its ring: circles at the full orbit speed
     [InlineData(-5f, 0f, 0f, 15f, 0f, -3.125f)]  // half the ring radius inside: pulled out at 3 per second, circling at 5 * (0.25 + 0.75 * 0.5)
     [InlineData(10f, 0f, 0f, -30f, 0f, -1.25f)]  // a ring radius outside: a quarter of the orbit speed
     [InlineData(15f, 0f, 0f, -45f, 0f, -1.25f)]
     [InlineData(0f, 1f, 3f, 0f, 4f, -5f)]        // drawn to the ring height at 2 per second
-    public void DesiredVelocityPullsOntoTheRingAndCircles(float offRing, float height, float heightOffset, float x, float y, float z)
+    public void Desired_velocity_pulls_onto_the_ring_and_circles(float offRing, float height, float heightOffset, float x, float y, float z)
     {
         var rig = StiffFlock(s => s.heightOffset = heightOffset);
         var start = new Vector3(BreathingRadius(0, Step) + offRing, height, 0f);
@@ -157,16 +154,16 @@ public class FlockingTests
         rig.Step(Step);
 
         var v = rig.Swarm.FlockVelocity(0);
-        AssertNear(new Vector3(x, y, z), v);
+        MathAssert.Near(new Vector3(x, y, z), v, 1e-3f);
         // Then it moves on by the new velocity, and so does its object.
-        AssertNear(start + v * Step, rig.Swarm.FlockPosition(0), 1e-5f);
+        MathAssert.Near(start + v * Step, rig.Swarm.FlockPosition(0), 1e-5f);
         Assert.Equal(rig.Swarm.FlockPosition(0), rig.Swarm.SwordRoot(0).Position);
     }
 
     [Theory]
     [InlineData(3f, 0f, 5f)]    // a follow speed below the orbit speed does not slow the circling
     [InlineData(24f, 15f, 24f)] // far off the ring the pull is capped at the follow speed
-    public void DesiredSpeedIsCappedAtTheLargerOfFollowAndOrbitSpeed(float followSpeed, float offRing, float cap)
+    public void Desired_speed_is_capped_at_the_larger_of_follow_and_orbit_speed(float followSpeed, float offRing, float cap)
     {
         var rig = StiffFlock(s => s.followSpeed = followSpeed);
         rig.Swarm.PlaceInFlock(0, new Vector3(BreathingRadius(0, Step) + offRing, 0f, 0f), Vector3.Zero);
@@ -175,7 +172,7 @@ public class FlockingTests
 
         var v = rig.Swarm.FlockVelocity(0);
         Assert.Equal(cap, v.Length(), 3);
-        AssertNear(Vector3.Normalize(offRing == 0f ? new Vector3(0f, 0f, -5f) : new Vector3(-45f, 0f, -1.25f)), Vector3.Normalize(v), 1e-4f);
+        MathAssert.Near(Vector3.Normalize(offRing == 0f ? new Vector3(0f, 0f, -5f) : new Vector3(-45f, 0f, -1.25f)), Vector3.Normalize(v), 1e-4f);
     }
 
     /// <summary>
@@ -187,7 +184,7 @@ public class FlockingTests
     [InlineData(false, 0, 1f)]
     [InlineData(true, 0, 1f)]
     [InlineData(true, 1, 1.303971f)] // with the default variation sword 1 reacts 1 + 0.45 sin 2.399963 times as fast
-    public void RingIsMeasuredFromTheSwordsLaggingCentre(bool upwards, int index, float k)
+    public void Ring_is_measured_from_the_swords_lagging_centre(bool upwards, int index, float k)
     {
         var rider = default(Transform);
         var rig = StiffFlock(s =>
@@ -209,7 +206,7 @@ public class FlockingTests
     }
 
     [Fact]
-    public void FlockingIgnoresSwordsThatFlyOrWait()
+    public void Flocking_ignores_swords_that_fly_or_wait()
     {
         var rig = StiffFlock(s =>
         {
@@ -230,13 +227,13 @@ public class FlockingTests
         rig.Swarm.PlaceInFlock(1, p + new Vector3(0f, 0.5f, 0f), new Vector3(0f, 4f, 0f));
         rig.Step(Step);
 
-        AssertNear(new Vector3(0f, 0f, -5f), rig.Swarm.FlockVelocity(0), 0.01f);
+        MathAssert.Near(new Vector3(0f, 0f, -5f), rig.Swarm.FlockVelocity(0), 0.01f);
     }
 
     [Theory]
     [InlineData(0f, 0f)]       // exactly above the centre
     [InlineData(0.02f, 0.02f)] // still within 0.001 m² of it
-    public void SwordOverTheLaggingCentreIsPushedOutAlongX(float dx, float dz)
+    public void Sword_over_the_lagging_centre_is_pushed_out_along_X(float dx, float dz)
     {
         var rig = StiffFlock();
         rig.Swarm.PlaceInFlock(0, new Vector3(dx, 0f, dz), Vector3.Zero);
@@ -245,11 +242,11 @@ public class FlockingTests
 
         // Pulled out along +x onto the ring, circling at about a quarter speed (it is off the ring by nearly its radius).
         float distance = MathF.Sqrt(dx * dx + dz * dz);
-        AssertNear(new Vector3(3f * (BreathingRadius(0, Step) - distance), 0f, -1.25f), rig.Swarm.FlockVelocity(0), 0.02f);
+        MathAssert.Near(new Vector3(3f * (BreathingRadius(0, Step) - distance), 0f, -1.25f), rig.Swarm.FlockVelocity(0), 0.02f);
     }
 
     [Fact]
-    public void FastLeaderHalvesTheCirclingAndLendsSevenTenthsOfItsVelocity()
+    public void Fast_leader_halves_the_circling_and_lends_seven_tenths_of_its_velocity()
     {
         var rider = default(Transform);
         var rig = StiffFlock(s => rider = s.centerPoint = s.World.CreateObject("Rider").Transform);
@@ -266,7 +263,7 @@ public class FlockingTests
 
         var leader = rig.Swarm.LeaderVelocity;
         Assert.True(leader.X > 5f, $"leader at {leader}");
-        AssertNear(new Vector3(0.7f * leader.X, 0f, -2.5f), rig.Swarm.FlockVelocity(0));
+        MathAssert.Near(new Vector3(0.7f * leader.X, 0f, -2.5f), rig.Swarm.FlockVelocity(0), 1e-3f);
     }
 
     [Theory]
@@ -274,7 +271,7 @@ public class FlockingTests
     [InlineData(1f, 0f, -2.18f)]   // 1 m away: pushed off at 2.4 / 1 m, drawn back at 0.22 * 1 m
     [InlineData(2f, 0f, 0.44f)]    // outside the separation radius: cohesion only
     [InlineData(4f, 2f, 0f)]       // outside the neighbourhood: nothing
-    public void NeighbourTermsDependOnDistance(float above, float otherUp, float y)
+    public void Neighbour_terms_depend_on_distance(float above, float otherUp, float y)
     {
         var rig = StiffFlock(s =>
         {
@@ -288,11 +285,11 @@ public class FlockingTests
 
         rig.Step(Step);
 
-        AssertNear(new Vector3(0f, y, -5f), rig.Swarm.FlockVelocity(0));
+        MathAssert.Near(new Vector3(0f, y, -5f), rig.Swarm.FlockVelocity(0), 1e-3f);
     }
 
     [Fact]
-    public void FlockingSwordTurnsTowardsItsVelocityAt10PerSecond()
+    public void Flocking_sword_turns_towards_its_velocity_at_10_per_second()
     {
         var rig = StiffFlock();
         var start = rig.Swarm.SwordRoot(0).Rotation; // looking along -z, its slot's tangent
@@ -309,7 +306,7 @@ public class FlockingTests
     [InlineData(0, 15f, 0f, -0.39985f, -0.01111f, 0.4f)] // a large one: at most 20 m/s² over 0.02 s
     [InlineData(1, 15f, 0f, 0f, 0f, 0.52159f)]       // sword 1 reacts 1 + 0.45 sin 2.399963 times as strongly
     [InlineData(1, 0f, 0.5f, 0.43887f, -5f, 0f)]     // and steers 1 - e^(-0.1 * 1.304) of the way
-    public void SteeringBlendsAndTheAccelerationLimitCapsTheChange(int index, float offRing, float sideways, float x, float z, float length)
+    public void Steering_blends_and_the_acceleration_limit_caps_the_change(int index, float offRing, float sideways, float x, float z, float length)
     {
         var rig = SwarmRig.Create(swordCount: 3, configure: s =>
         {
@@ -330,8 +327,8 @@ public class FlockingTests
         {
             Assert.Equal(length, v.Length(), 4);
             // Along the desired velocity: pulled in hard, circling at a quarter speed.
-            AssertNear(Vector3.Normalize(new Vector3(-45f, 0f, -1.25f)), Vector3.Normalize(v), 1e-4f);
+            MathAssert.Near(Vector3.Normalize(new Vector3(-45f, 0f, -1.25f)), Vector3.Normalize(v), 1e-4f);
         }
-        if (x != 0f || z != 0f) AssertNear(new Vector3(x, 0f, z), v, 1e-4f);
+        if (x != 0f || z != 0f) MathAssert.Near(new Vector3(x, 0f, z), v, 1e-4f);
     }
 }

@@ -68,7 +68,7 @@ public class ImpactBurstTests
     }
 
     [Fact]
-    public void PoolHasTwelveHiddenBurstsBuiltUnderTheSwarm()
+    public void Pool_has_twelve_hidden_bursts_built_under_the_swarm()
     {
         var rig = SwarmRig.Create(swordCount: 3);
         rig.Step(0.02f);
@@ -99,7 +99,7 @@ public class ImpactBurstTests
     }
 
     [Fact]
-    public void ImpactsTakeBurstsInOrderAndTheThirteenthRestartsTheOldest()
+    public void Impacts_take_bursts_in_order_and_the_thirteenth_restarts_the_oldest()
     {
         var impacts = new ImpactRig();
         var rig = impacts.Rig;
@@ -123,7 +123,7 @@ public class ImpactBurstTests
     [InlineData(0, 0f)]
     [InlineData(16, 0.5f)] // 0.25 s after the impact
     [InlineData(24, 0.75f)]
-    public void BurstGrowsAndFadesOverHalfASecond(int frames, float t)
+    public void Burst_grows_and_fades_over_half_a_second(int frames, float t)
     {
         var impacts = new ImpactRig();
         var rig = impacts.Rig;
@@ -167,7 +167,7 @@ public class ImpactBurstTests
     }
 
     [Fact]
-    public void BurstIsHiddenInTheFirstUpdateHalfASecondAfterTheImpact()
+    public void Burst_is_hidden_in_the_first_update_half_a_second_after_the_impact()
     {
         var impacts = new ImpactRig();
         var point = new Vector3(1f, 2f, 3f);
@@ -180,7 +180,7 @@ public class ImpactBurstTests
     }
 
     [Fact]
-    public void StoppedFrameDoesNotAnimateTheBursts()
+    public void Stopped_frame_does_not_animate_the_bursts()
     {
         var impacts = new ImpactRig();
         impacts.ImpactAt(Vector3.One);
@@ -201,7 +201,7 @@ public class ImpactBurstTests
     }
 
     [Fact]
-    public void WithoutACameraTheRingStaysInTheWorldXYPlane()
+    public void Without_a_camera_the_ring_stays_in_the_world_XY_plane()
     {
         var impacts = new ImpactRig();
         Assert.Null(impacts.Rig.Swarm.aimCamera);
@@ -210,7 +210,7 @@ public class ImpactBurstTests
     }
 
     [Fact]
-    public void BurstFacesTheCameraAsItWasAtTheImpact()
+    public void Burst_faces_the_camera_as_it_was_at_the_impact()
     {
         Camera? camera = null;
         var impacts = new ImpactRig(s =>
@@ -231,7 +231,7 @@ public class ImpactBurstTests
     }
 
     [Fact]
-    public void ResetHidesEveryBurstAndTheNextImpactReusesTheOldest()
+    public void Reset_hides_every_burst_and_the_next_impact_reuses_the_oldest()
     {
         var impacts = new ImpactRig();
         for (int k = 0; k < 12; k++) impacts.ImpactAt(new Vector3(k, 0f, 0f));

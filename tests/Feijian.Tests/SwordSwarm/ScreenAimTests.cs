@@ -27,7 +27,7 @@ public class ScreenAimTests
     [Theory]
     [InlineData(true)]  // the first hit past the ignored rider: the rock's near side
     [InlineData(false)] // empty sky: 180 m along the camera ray
-    public void ScreenVolleyAimsThroughTheCamera(bool rock)
+    public void Screen_volley_aims_through_the_camera(bool rock)
     {
         var (rig, camera) = RigWithCamera(rock);
         Assert.Same(camera, rig.Swarm.aimCamera);
@@ -43,7 +43,7 @@ public class ScreenAimTests
     }
 
     [Fact]
-    public void DestroyedAimCameraGivesWayToTheMainCamera()
+    public void Destroyed_aim_camera_gives_way_to_the_main_camera()
     {
         var (rig, main) = RigWithCamera(rock: false);
         var side = rig.World.CreateObject("Side camera");
@@ -62,7 +62,7 @@ public class ScreenAimTests
     }
 
     [Fact]
-    public void ScreenVolleyWithoutAnyCameraIsRefused()
+    public void Screen_volley_without_any_camera_is_refused()
     {
         var rig = SwarmRig.Create(swordCount: 20);
         rig.Step(0.02f);
@@ -71,7 +71,7 @@ public class ScreenAimTests
     }
 
     [Fact]
-    public void LeftClickFiresThroughTheClickedPixel()
+    public void Left_click_fires_through_the_clicked_pixel()
     {
         var (rig, camera) = RigWithCamera(rock: false);
         var mouse = rig.World.Input.AddDevice(new Mouse());

@@ -18,7 +18,7 @@ public class SwarmFrameStepTests
     [InlineData(0.01f, 1, 0.01f)]
     [InlineData(0.03f, 2, 0.015f)]
     [InlineData(0.05f, 3, 0.05f / 3f)]
-    public void FrameIsClampedAndCutIntoEqualSubSteps(float frame, int subSteps, float subStep)
+    public void Frame_is_clamped_and_cut_into_equal_sub_steps(float frame, int subSteps, float subStep)
     {
         var rig = SwarmRig.Create(swordCount: 3, configure: s => s.volleySpacing = 1f);
         var enemy = TestEnemies.Spawn(rig.World, new Vector3(0f, 0f, 400f));
@@ -38,7 +38,7 @@ public class SwarmFrameStepTests
     }
 
     [Fact]
-    public void StoppedFrameMovesNothingAndTheNextMeasuresTheLeaderOverItsOwnStep()
+    public void Stopped_frame_moves_nothing_and_the_next_measures_the_leader_over_its_own_step()
     {
         var centre = default(Transform);
         var rig = SwarmRig.Create(swordCount: 12, configure: s => centre = s.centerPoint = s.World.CreateObject("Rider").Transform);
@@ -64,7 +64,7 @@ public class SwarmFrameStepTests
     [InlineData(100f, 0.02f, 3f, 5f, 5f)]
     [InlineData(0.1f, 0.02f, 24f, 5f, 5f)]
     [InlineData(2f, 0.2f, 24f, 5f, 10f)] // measured over the whole 0.2-s frame, smoothed over the clamped 0.1 s
-    public void LeaderVelocityIsCappedThenSmoothed(float jump, float frame, float followSpeed, float orbitSpeed, float rawSpeed)
+    public void Leader_velocity_is_capped_then_smoothed(float jump, float frame, float followSpeed, float orbitSpeed, float rawSpeed)
     {
         var centre = default(Transform);
         var rig = SwarmRig.Create(swordCount: 3, configure: s =>
@@ -84,7 +84,7 @@ public class SwarmFrameStepTests
     }
 
     [Fact]
-    public void ResetPutsEverySwordBackAtOnceUncountedWithBurstsHidden()
+    public void Reset_puts_every_sword_back_at_once_uncounted_with_bursts_hidden()
     {
         var rig = SwarmRig.Create(swordCount: 20, configure: s =>
         {
@@ -136,7 +136,7 @@ public class SwarmFrameStepTests
     }
 
     [Fact]
-    public void ResetForgetsTheLeaderVelocityAndMeasuresFromTheNewCentre()
+    public void Reset_forgets_the_leader_velocity_and_measures_from_the_new_centre()
     {
         var rider = default(Transform);
         var rig = SwarmRig.Create(swordCount: 12, configure: s => rider = s.centerPoint = s.World.CreateObject("Rider").Transform);
@@ -159,7 +159,7 @@ public class SwarmFrameStepTests
     }
 
     [Fact]
-    public void TimeListsKeepTheLast256EntriesOldestFirst()
+    public void Time_lists_keep_the_last_256_entries_oldest_first()
     {
         var rig = SwarmRig.Create(swordCount: 12, configure: s =>
         {
@@ -185,7 +185,7 @@ public class SwarmFrameStepTests
     }
 
     [Fact]
-    public void DisablingClearsAndStopsTrailsAndEnablingResumesAllButWaitingSwords()
+    public void Disabling_clears_and_stops_trails_and_enabling_resumes_all_but_waiting_swords()
     {
         var rig = SwarmRig.Create(swordCount: 6);
         rig.Sphere("Wall", new Vector3(0f, 0f, 1.2f), 1f);
@@ -219,72 +219,22 @@ public class SwarmFrameStepTests
     }
 
     [Theory]
-    [InlineData("verticalSpread", -1f, 0f)]
-    [InlineData("steering", 0f, 0.1f)]
-    [InlineData("neighbourRadius", 0f, 0.1f)]
-    [InlineData("separationRadius", -2f, 0.1f)]
-    [InlineData("separationWeight", -1f, 0f)]
-    [InlineData("alignmentWeight", -1f, 0f)]
-    [InlineData("cohesionWeight", -1f, 0f)]
-    [InlineData("followSpeed", 0f, 0.1f)]
-    [InlineData("followAcceleration", 0f, 0.1f)]
-    [InlineData("followResponse", 0f, 0.1f)]
-    [InlineData("followVariation", 2f, 0.8f)] // beyond 1 a sword would steer away from its goal
-    [InlineData("followVariation", -0.5f, 0f)]
-    [InlineData("swordScale", 0f, 0.1f)]
-    [InlineData("fireCooldown", 0f, 0.01f)]
-    [InlineData("volleySpacing", -1f, 0.01f)]
-    [InlineData("collisionRadius", 0f, 0.01f)]
-    [InlineData("aimDistance", 0f, 1f)]
-    [InlineData("attackDamage", -30f, 0f)]
-    [InlineData("homingTurnRate", 0f, 1f)]
-    [InlineData("homingLeadTime", 1f, 0.25f)]
-    [InlineData("homingLeadTime", -1f, 0f)]
-    [InlineData("trailWidth", 0f, 0.01f)]
-    [InlineData("trailTime", 0f, 0.01f)]
-    [InlineData("orbitSpeed", 0.05f, 0.1f)]
-    public void EditingKeepsEverySettingInsideItsRange(string setting, float edited, float kept)
+    [InlineData(-3f, 0.05f, 0.05f, 4f, 0.1f, 0.1f)] // both rules use the already clamped launch speed and lifetime
+    [InlineData(20f, 12f, 2f, 0.5f, 20f, 0.5f)]
+    [InlineData(10f, 45f, 3f, 0f, 45f, 0.01f)]
+    public void Editing_keeps_the_maximum_speed_at_least_the_launch_speed_and_the_dissolve_within_the_lifetime(
+        float launch, float maximum, float lifetime, float dissolve, float keptMaximum, float keptDissolve)
     {
-        var rig = SwarmRig.Create(swordCount: 3);
-        var field = typeof(SwordSwarmFX.SwordSwarmController).GetField(setting)!;
-        field.SetValue(rig.Swarm, edited);
-
+        var rig = SwarmRig.Create(swordCount: 3, configure: s =>
+        {
+            s.launchSpeed = launch;
+            s.maximumSpeed = maximum;
+            s.projectileLifetime = lifetime;
+            s.dissolveDuration = dissolve;
+        });
         rig.Swarm.NotifySettingsEdited();
 
-        Assert.Equal(kept, (float)field.GetValue(rig.Swarm)!);
-    }
-
-    [Fact]
-    public void EditorValidationClampsInOrderUsingTheClampedValues()
-    {
-        var rig = SwarmRig.Create(swordCount: 500, configure: s =>
-        {
-            s.orbitRadius = 0.1f;
-            s.orbitSpeed = 0f;
-            s.launchSpeed = -3f;
-            s.projectileLifetime = 0.05f;
-            s.maximumSpeed = 0.05f;
-            s.acceleration = 0f;
-            s.dissolveDuration = 4f;
-            s.returnDelay = -1f;
-        });
-        var s = rig.Swarm;
-        s.NotifySettingsEdited();
-
-        Assert.Equal(128, s.swordCount);
-        Assert.Equal(0.5f, s.orbitRadius);
-        Assert.Equal(0.1f, s.orbitSpeed);
-        Assert.Equal(0.1f, s.launchSpeed);
-        Assert.Equal(0.1f, s.projectileLifetime);
-        Assert.Equal(0.1f, s.maximumSpeed); // at least the clamped launch speed
-        Assert.Equal(0.1f, s.acceleration);
-        Assert.Equal(0.1f, s.dissolveDuration); // at most the clamped lifetime
-        Assert.Equal(0f, s.returnDelay);
-
-        s.swordCount = -4;
-        s.dissolveDuration = 0f;
-        s.NotifySettingsEdited();
-        Assert.Equal(3, s.swordCount);
-        Assert.Equal(0.01f, s.dissolveDuration);
+        Assert.Equal(keptMaximum, rig.Swarm.maximumSpeed);
+        Assert.Equal(keptDissolve, rig.Swarm.dissolveDuration);
     }
 }

@@ -11,7 +11,7 @@ namespace Feijian.Tests.SwordSwarm;
 public class SwarmPoolTests
 {
     [Fact]
-    public void EmptyPoolRootIsFilledWithNumberedSwordsOnEvenSlots()
+    public void Empty_pool_root_is_filled_with_numbered_swords_on_even_slots()
     {
         var rig = SwarmRig.Create(swordCount: 80);
         rig.Step(0f); // a stopped first frame: created swords stay exactly on their slots
@@ -31,7 +31,7 @@ public class SwarmPoolTests
     }
 
     [Fact]
-    public void StartingChildrenAreActivatedAndAdoptedAndTheRestCreated()
+    public void Starting_children_are_activated_and_adopted_and_the_rest_created()
     {
         var rig = SwarmRig.Create(swordCount: 80, children: 5);
         rig.Pool.GetChild(2).SceneObject.SetActive(false);
@@ -63,7 +63,7 @@ public class SwarmPoolTests
     }
 
     [Fact]
-    public void CreatedSwordCarriesBladeAuraAndTwoTrails()
+    public void Created_sword_carries_blade_aura_and_two_trails()
     {
         var rig = SwarmRig.Create(swordCount: 3, configure: s => s.swordScale = 2f);
         rig.Step(1f / 72f);
@@ -98,7 +98,7 @@ public class SwarmPoolTests
     [Theory]
     [InlineData(RuntimePlatform.Desktop, 0.055f, 3, 2)]
     [InlineData(RuntimePlatform.Android, 0.1f, 1, 0)]
-    public void TrailsUseThePlatformsVertexSettings(RuntimePlatform platform, float minVertexDistance, int caps, int corners)
+    public void Trails_use_the_platforms_vertex_settings(RuntimePlatform platform, float minVertexDistance, int caps, int corners)
     {
         var rig = SwarmRig.Create(swordCount: 3, platform: platform);
         rig.Step(1f / 72f);
@@ -130,7 +130,7 @@ public class SwarmPoolTests
     [InlineData(200, 128)]
     [InlineData(1, 3)]
     [InlineData(40, 40)]
-    public void CountEditedInPlayIsClampedToThePoolLimits(int edited, int expected)
+    public void Count_edited_in_play_is_clamped_to_the_pool_limits(int edited, int expected)
     {
         var rig = SwarmRig.Create(swordCount: 80);
         rig.Step(1f / 72f);
@@ -143,7 +143,7 @@ public class SwarmPoolTests
     }
 
     [Fact]
-    public void ShrinkingRemovesTheHighestSwordsWhateverTheirStateAndKeepsTheOthers()
+    public void Shrinking_removes_the_highest_swords_whatever_their_state_and_keeps_the_others()
     {
         var rig = SwarmRig.Create(swordCount: 80, configure: s => s.volleySpacing = 0.5f);
         rig.Step(0.02f);
@@ -171,7 +171,7 @@ public class SwarmPoolTests
     }
 
     [Fact]
-    public void GrowingInPlaySpreadsOnlyTheNewSwordsOverTheNewCount()
+    public void Growing_in_play_spreads_only_the_new_swords_over_the_new_count()
     {
         var rig = SwarmRig.Create(swordCount: 4);
         rig.Step(0f);
@@ -192,7 +192,7 @@ public class SwarmPoolTests
 
     [Theory]
     [MemberData(nameof(MissingReferences))]
-    public void MissingReferenceLogsOnceAndSwitchesTheSwarmOff(string missing)
+    public void Missing_reference_logs_once_and_switches_the_swarm_off(string missing)
     {
         var rig = SwarmRig.Create(swordCount: 10, children: 3, configure: s =>
         {
@@ -235,7 +235,7 @@ public class SwarmPoolTests
     }
 
     [Fact]
-    public void SourceWithoutMeshStillGivesSwordsAndOneWarning()
+    public void Source_without_mesh_still_gives_swords_and_one_warning()
     {
         var rig = SwarmRig.Create(swordCount: 6);
         rig.Source.GetComponent<MeshFilter>()!.SharedMesh = null;

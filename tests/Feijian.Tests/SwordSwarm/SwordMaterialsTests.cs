@@ -6,7 +6,7 @@ namespace Feijian.Tests.SwordSwarm;
 public class SwordMaterialsTests
 {
     [Fact]
-    public void MaterialsReadTheSwarmsPropertiesWithTheirEmbeddedShaders()
+    public void Materials_read_the_swarms_properties_with_their_embedded_shaders()
     {
         var set = SwordMaterials.Create();
 
@@ -21,7 +21,7 @@ public class SwordMaterialsTests
         foreach (var material in new[] { set.Glow, set.Trail })
         {
             var pass = material.Shader.GetPass(0);
-            Assert.Equal(SwordMaterials.CombatEffectTag, pass.Tag);
+            Assert.Equal(CombatVFXRendererFeature.CombatPass.PassTag, pass.Tag);
             Assert.Equal(BlendMode.Additive, pass.State.Blend);
             Assert.False(pass.State.DepthWrite);
             Assert.True(material.RenderQueue > RenderQueues.OpaqueLast);
@@ -36,7 +36,7 @@ public class SwordMaterialsTests
     }
 
     [Fact]
-    public void EachCallMakesItsOwnShaders()
+    public void Each_call_makes_its_own_shaders()
     {
         var a = SwordMaterials.Create();
         var b = SwordMaterials.Create();

@@ -12,7 +12,7 @@ public class VolleyTests
     [InlineData(10, 2, 2)]
     [InlineData(10, 3, 3)]
     [InlineData(3, 3, 3)]
-    public void VolleyQueuesTheDrawnNumberOfOrbitingSwordsNearestTheTarget(int swords, int draw, int expected)
+    public void Volley_queues_the_drawn_number_of_orbiting_swords_nearest_the_target(int swords, int draw, int expected)
     {
         var rig = SwarmRig.Create(swordCount: swords);
         rig.Step(0f);
@@ -37,7 +37,7 @@ public class VolleyTests
     }
 
     [Fact]
-    public void EqualDistancesGoToTheLowestIndexFirst()
+    public void Equal_distances_go_to_the_lowest_index_first()
     {
         // Four swords flat on the ring and a target at its centre: all four are 10 m away.
         var rig = SwarmRig.Create(swordCount: 4, configure: s => s.verticalSpread = 0f);
@@ -52,7 +52,7 @@ public class VolleyTests
     }
 
     [Fact]
-    public void TwoOrbitingSwordsAndADrawOfThreeGiveAVolleyOfTwo()
+    public void Two_orbiting_swords_and_a_draw_of_three_give_a_volley_of_two()
     {
         var rig = SwarmRig.Create(swordCount: 5, configure: s => s.fireCooldown = 0.01f);
         rig.Step(0f);
@@ -68,7 +68,7 @@ public class VolleyTests
     }
 
     [Fact]
-    public void OneOrbitingSwordRefusesAndStartsNoCooldown()
+    public void One_orbiting_sword_refuses_and_starts_no_cooldown()
     {
         var rig = SwarmRig.Create(swordCount: 4, configure: s =>
         {
@@ -94,7 +94,7 @@ public class VolleyTests
     [InlineData(1.0f, false)]
     [InlineData(1.49f, false)]
     [InlineData(1.5f, true)]
-    public void CooldownRefusesPressesUntilItRunsOut(float later, bool accepted)
+    public void Cooldown_refuses_presses_until_it_runs_out(float later, bool accepted)
     {
         var rig = SwarmRig.Create(swordCount: 20);
         rig.Step(0.25f);
@@ -110,7 +110,7 @@ public class VolleyTests
     }
 
     [Fact]
-    public void HandVolleyLaunchesAtTheSpacingFromTheHandAlongTheAim()
+    public void Hand_volley_launches_at_the_spacing_from_the_hand_along_the_aim()
     {
         var rig = SwarmRig.Create(swordCount: 20);
         rig.Step(1f / 64f);
@@ -138,7 +138,7 @@ public class VolleyTests
     [InlineData(-1f, 0f, true)]
     [InlineData(0.95f, 0.3122f, false)] // steep, but not past 0.98: world up stays the up axis, in flight too
     [InlineData(-0.95f, 0.3122f, false)]
-    public void VerticalHandLaunchUsesWorldForwardAsUp(float y, float z, bool forwardUp)
+    public void Vertical_hand_launch_uses_world_forward_as_up(float y, float z, bool forwardUp)
     {
         var rig = SwarmRig.Create(swordCount: 10);
         rig.Step(0.02f);
@@ -154,7 +154,7 @@ public class VolleyTests
     }
 
     [Fact]
-    public void HomingLaunchStraightUpIsTurnedAtOnceWithWorldForwardAsUp()
+    public void Homing_launch_straight_up_is_turned_at_once_with_world_forward_as_up()
     {
         var rig = SwarmRig.Create(swordCount: 10, configure: s =>
         {
@@ -176,7 +176,7 @@ public class VolleyTests
     }
 
     [Fact]
-    public void TargetAtAQueuedSwordsOwnPositionSendsItAlongItsForwardAxis()
+    public void Target_at_a_queued_swords_own_position_sends_it_along_its_forward_axis()
     {
         var rig = SwarmRig.Create(swordCount: 10, configure: s => s.volleySpacing = 1f);
         rig.Step(0.02f);
@@ -191,7 +191,7 @@ public class VolleyTests
     }
 
     [Fact]
-    public void HandVolleyAimsAheadOfTheHandNotOfTheAimSource()
+    public void Hand_volley_aims_ahead_of_the_hand_not_of_the_aim_source()
     {
         var rig = SwarmRig.Create(swordCount: 80, configure: s => s.verticalSpread = 0f);
         rig.Step(0.02f);
@@ -207,7 +207,7 @@ public class VolleyTests
     }
 
     [Fact]
-    public void HandThatVanishesBeforeTheLaunchSendsTheSwordBackUncounted()
+    public void Hand_that_vanishes_before_the_launch_sends_the_sword_back_uncounted()
     {
         var rig = SwarmRig.Create(swordCount: 10, configure: s => s.volleySpacing = 0.5f);
         rig.Step(0.02f);
@@ -226,7 +226,7 @@ public class VolleyTests
     }
 
     [Fact]
-    public void MissingHandOrZeroRayIsRefusedWithoutAnyEffect()
+    public void Missing_hand_or_zero_ray_is_refused_without_any_effect()
     {
         var rig = SwarmRig.Create(swordCount: 10);
         rig.Step(0.02f);
@@ -242,7 +242,7 @@ public class VolleyTests
     [Theory]
     [InlineData(true)]
     [InlineData(false)]
-    public void RayVolleyAimsAtTheNearestHitThatIsNotIgnored(bool nearRockFirst)
+    public void Ray_volley_aims_at_the_nearest_hit_that_is_not_ignored(bool nearRockFirst)
     {
         var rider = default(Transform);
         var rig = SwarmRig.Create(swordCount: 10, configure: s => rider = s.ignoreCollisionRoot = s.World.CreateObject("Rider").Transform);
@@ -262,7 +262,7 @@ public class VolleyTests
     }
 
     [Fact]
-    public void RayOnEmptySkyAimsAtTheAimDistance()
+    public void Ray_on_empty_sky_aims_at_the_aim_distance()
     {
         var rig = SwarmRig.Create(swordCount: 10);
         rig.Step(0.02f);
@@ -274,7 +274,7 @@ public class VolleyTests
     }
 
     [Fact]
-    public void LockedEnemyReplacesTheAimPointAndIsCapturedAtQueueing()
+    public void Locked_enemy_replaces_the_aim_point_and_is_captured_at_queueing()
     {
         var rig = SwarmRig.Create(swordCount: 20, configure: s => s.volleySpacing = 0.1f);
         var enemy = TestEnemies.Spawn(rig.World, new Vector3(0f, 20f, 60f));
@@ -298,7 +298,7 @@ public class VolleyTests
     }
 
     [Fact]
-    public void HomingOffLeavesTheAimPointAndNeverHomes()
+    public void Homing_off_leaves_the_aim_point_and_never_homes()
     {
         var rig = SwarmRig.Create(swordCount: 20, configure: s => s.homingWhenLocked = false);
         var enemy = TestEnemies.Spawn(rig.World, new Vector3(0f, 20f, 60f));
@@ -318,7 +318,7 @@ public class VolleyTests
     [Theory]
     [InlineData(Loss.Despawned)]
     [InlineData(Loss.Respawned)]
-    public void EnemyLostBetweenLaunchesSendsTheRestOfTheVolleyBack(Loss loss)
+    public void Enemy_lost_between_launches_sends_the_rest_of_the_volley_back(Loss loss)
     {
         var rig = SwarmRig.Create(swordCount: 20);
         var enemy = TestEnemies.Spawn(rig.World, new Vector3(0f, 0f, 150f));
@@ -344,7 +344,7 @@ public class VolleyTests
     }
 
     [Fact]
-    public void HandlersRunInOrderOncePerAdditionAndRemovalTakesTheLastOccurrence()
+    public void Handlers_run_in_order_once_per_addition_and_removal_takes_the_last_occurrence()
     {
         var rig = SwarmRig.Create(swordCount: 10, configure: s => s.volleySpacing = 1f);
         var calls = new List<string>();

@@ -1,6 +1,5 @@
 using System.Numerics;
 using Feijian.Scenes;
-using Feijian.Tests.Clouds;
 using Tessavin;
 using Tolvy;
 using Tolvy.Mathematics;
@@ -9,8 +8,6 @@ using Tolvy.Rendering;
 
 namespace Feijian.Tests.Viewer;
 
-// The scene registers its cloud volume in the process-wide slot.
-[Collection(CloudSlotCollection.Name)]
 public class ViewerSceneTests
 {
     private static (CloudScene Rendering, ViewerScene Scene) Build()
@@ -30,7 +27,7 @@ public class ViewerSceneTests
         Assert.Same(scene.Rig, viewer.Transform);
         Assert.Same(scene.Rig, viewer.view!.Transform.Parent);
         Assert.Same(scene.Clouds.volumeMaterial, viewer.clouds);
-        Assert.Same(MobileCloudVolume.Active, scene.Clouds);
+        Assert.Same(MobileCloudVolume.ActiveIn(rendering.World), scene.Clouds);
         Assert.Equal(viewer.Stations[0], scene.Rig.Position);
         MathAssert.Near(Vector3.UnitZ, scene.Rig.Forward, 1e-5f);
         Assert.Equal(-1, viewer.cloudForm);
@@ -46,7 +43,7 @@ public class ViewerSceneTests
             var material = form.GetComponent<MeshRenderer>()!.SharedMaterial!;
             Assert.True(materials.Add(material), form.Name + " shares its material");
             // Drawn after the cloud layer, in the same pass as the combat effects.
-            Assert.True(material.FindPass(ContentShaders.CombatEffectTag) >= 0, form.Name);
+            Assert.True(material.FindPass(CombatVFXRendererFeature.CombatPass.PassTag) >= 0, form.Name);
             Assert.Equal(48f, material.GetFloat(ViewerRig.Steps));
         }
     }

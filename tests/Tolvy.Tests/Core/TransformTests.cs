@@ -5,9 +5,6 @@ namespace Tolvy.Tests.Core;
 
 public class TransformTests
 {
-    private static void Near(Vector3 expected, Vector3 actual, float tolerance = 1e-4f) =>
-        Assert.True(Vector3.Distance(expected, actual) <= tolerance, $"expected {expected}, got {actual}");
-
     private static (World World, Transform Parent, Transform Child) Pair()
     {
         var world = TestWorlds.Create();
@@ -24,13 +21,13 @@ public class TransformTests
     public void World_pose_composes_scale_rotation_and_translation_of_parents()
     {
         var (_, parent, child) = Pair();
-        Near(new Vector3(12, 0, 0), child.Position);
-        Near(new Vector3(1, 0, 0), child.Forward);
-        Near(new Vector3(2, 2, 2), child.LossyScale);
+        MathAssert.Near(new Vector3(12, 0, 0), child.Position, 1e-4f);
+        MathAssert.Near(new Vector3(1, 0, 0), child.Forward, 1e-4f);
+        MathAssert.Near(new Vector3(2, 2, 2), child.LossyScale, 1e-4f);
 
         // Moving the parent moves the cached child pose too.
         parent.Position = new Vector3(0, 5, 0);
-        Near(new Vector3(2, 5, 0), child.Position);
+        MathAssert.Near(new Vector3(2, 5, 0), child.Position, 1e-4f);
     }
 
     [Fact]
@@ -38,9 +35,9 @@ public class TransformTests
     {
         var (_, _, child) = Pair();
         child.Position = new Vector3(10, 4, 0);
-        Near(new Vector3(0, 2, 0), child.LocalPosition);
+        MathAssert.Near(new Vector3(0, 2, 0), child.LocalPosition, 1e-4f);
         child.Rotation = Quaternion.Identity;
-        Near(Vector3.UnitZ, child.Forward);
+        MathAssert.Near(Vector3.UnitZ, child.Forward, 1e-4f);
     }
 
     [Theory]
@@ -57,12 +54,12 @@ public class TransformTests
         Assert.Equal(0, parent.ChildCount);
         if (keepWorld)
         {
-            Near(before, child.Position);
-            Near(new Vector3(2, 2, 2), child.LossyScale);
+            MathAssert.Near(before, child.Position, 1e-4f);
+            MathAssert.Near(new Vector3(2, 2, 2), child.LossyScale, 1e-4f);
         }
         else
         {
-            Near(new Vector3(-3, 0, 1), child.Position);
+            MathAssert.Near(new Vector3(-3, 0, 1), child.Position, 1e-4f);
         }
     }
 
@@ -73,7 +70,7 @@ public class TransformTests
         child.SetParent(null);
         Assert.Null(child.Parent);
         Assert.Equal(2, world.Scene.RootCount);
-        Near(new Vector3(12, 0, 0), child.Position);
+        MathAssert.Near(new Vector3(12, 0, 0), child.Position, 1e-4f);
         child.SetParent(parent);
         Assert.Throws<InvalidOperationException>(() => parent.SetParent(child));
     }
@@ -83,13 +80,13 @@ public class TransformTests
     {
         var (_, parent, child) = Pair();
         var p = new Vector3(0.3f, -1.2f, 4f);
-        Near(p, child.InverseTransformPoint(child.TransformPoint(p)));
-        Near(p, parent.InverseTransformDirection(parent.TransformDirection(p)));
-        Near(p, parent.InverseTransformVector(parent.TransformVector(p)));
+        MathAssert.Near(p, child.InverseTransformPoint(child.TransformPoint(p)), 1e-4f);
+        MathAssert.Near(p, parent.InverseTransformDirection(parent.TransformDirection(p)), 1e-4f);
+        MathAssert.Near(p, parent.InverseTransformVector(parent.TransformVector(p)), 1e-4f);
         // Directions ignore scale, vectors do not.
-        Near(new Vector3(2, 0, 0), parent.TransformVector(Vector3.UnitZ));
-        Near(new Vector3(1, 0, 0), parent.TransformDirection(Vector3.UnitZ));
-        Near(Vector3.Zero, Vector3.Transform(child.Position, child.WorldToLocal));
+        MathAssert.Near(new Vector3(2, 0, 0), parent.TransformVector(Vector3.UnitZ), 1e-4f);
+        MathAssert.Near(new Vector3(1, 0, 0), parent.TransformDirection(Vector3.UnitZ), 1e-4f);
+        MathAssert.Near(Vector3.Zero, Vector3.Transform(child.Position, child.WorldToLocal), 1e-4f);
     }
 
     [Fact]

@@ -13,7 +13,7 @@ public class CameraFilterTests
     [InlineData(CameraType.Reflection, false, false)]
     [InlineData(CameraType.Preview, false, false)]
     [InlineData(CameraType.Game, true, false)]
-    public void AFeatureThatSkipsOverlayPreviewAndReflectionCamerasLeavesThemOut(CameraType type, bool overlay, bool expectPass)
+    public void A_feature_that_skips_overlay_preview_and_reflection_cameras_leaves_them_out(CameraType type, bool overlay, bool expectPass)
     {
         var scene = new RenderScene();
         var basis = scene.AddCamera("base", Vector3.Zero);
@@ -36,7 +36,7 @@ public class CameraFilterTests
     }
 
     [Fact]
-    public void FeaturesAreCreatedOnceWhenAddedAgainWhenRecreatedAndDisposedAtShutdown()
+    public void Features_are_created_once_when_added_again_when_recreated_and_disposed_at_shutdown()
     {
         var scene = new RenderScene();
         var feature = new DisposeCounting();
@@ -50,7 +50,7 @@ public class CameraFilterTests
     }
 
     [Fact]
-    public void AnInactiveFeatureIsNotAskedForPasses()
+    public void An_inactive_feature_is_not_asked_for_passes()
     {
         var scene = new RenderScene();
         scene.AddCamera("cam", Vector3.Zero);
@@ -64,7 +64,7 @@ public class CameraFilterTests
     }
 
     [Fact]
-    public void TheMainCameraIsTheFirstEnabledCameraNamedMainCamera()
+    public void The_main_camera_is_the_first_enabled_camera_named_main_camera()
     {
         var scene = new RenderScene();
         scene.AddCamera("Head", Vector3.Zero);

@@ -9,7 +9,7 @@ public class CameraTests
     [Theory]
     [InlineData(0.1f, 1000f)]
     [InlineData(0.3f, 50f)]
-    public void TheProjectionPutsTheNearPlaneAtMinusOneAndTheFarPlaneAtPlusOne(float near, float far)
+    public void The_projection_puts_the_near_plane_at_minus_one_and_the_far_plane_at_plus_one(float near, float far)
     {
         var p = Camera.Perspective(60f, 16f / 9f, near, far);
         Assert.Equal(-1f, Ndc(p, new Vector3(0, 0, near)).Z, 4);
@@ -26,7 +26,7 @@ public class CameraTests
     }
 
     [Fact]
-    public void ScreenPointsAndRaysAgreeForATurnedCamera()
+    public void Screen_points_and_rays_agree_for_a_turned_camera()
     {
         var scene = new RenderScene(width: 800, height: 600);
         var camera = scene.AddCamera("cam", new Vector3(1, 2, 3));
@@ -45,7 +45,7 @@ public class CameraTests
     }
 
     [Fact]
-    public void AspectFollowsTheTargetUntilSetAndBadLensValuesAreRefused()
+    public void Aspect_follows_the_target_until_set_and_bad_lens_values_are_refused()
     {
         var scene = new RenderScene(width: 1600, height: 900);
         var camera = scene.AddCamera("cam", Vector3.Zero);
@@ -64,7 +64,7 @@ public class CameraTests
     }
 
     [Fact]
-    public void TheViewMatrixLooksAlongTheCameraForwardWhateverItsScale()
+    public void The_view_matrix_looks_along_the_camera_forward_whatever_its_scale()
     {
         var scene = new RenderScene();
         var camera = scene.AddCamera("cam", new Vector3(0, 5, 0));
@@ -77,7 +77,7 @@ public class CameraTests
     }
 
     [Fact]
-    public void AnInstantiatedCameraKeepsItsLensAndItsOverlayStackPointsIntoTheCopy()
+    public void An_instantiated_camera_keeps_its_lens_and_its_overlay_stack_points_into_the_copy()
     {
         var scene = new RenderScene();
         var template = scene.World.CreateTemplate("rig");

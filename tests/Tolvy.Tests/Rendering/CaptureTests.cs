@@ -7,7 +7,7 @@ namespace Tolvy.Tests.Rendering;
 public class CaptureTests
 {
     [Fact]
-    public void RenderOnceDrawsADisabledCameraIntoItsTextureAndTheReadBackBecomesAPng()
+    public void Render_once_draws_a_disabled_camera_into_its_texture_and_the_read_back_becomes_a_PNG()
     {
         var scene = new RenderScene();
         var camera = scene.AddCamera("viewer", Vector3.Zero);
@@ -36,7 +36,7 @@ public class CaptureTests
     }
 
     [Fact]
-    public void AScreenshotIsWrittenAfterTheFrameWithTheWindowImage()
+    public void A_screenshot_is_written_after_the_frame_with_the_window_image()
     {
         var scene = new RenderScene(width: 64, height: 48);
         var camera = scene.AddCamera("Main Camera", Vector3.Zero);
@@ -62,7 +62,7 @@ public class CaptureTests
     }
 
     [Fact]
-    public void AScreenshotThatCannotBeWrittenIsLoggedNotThrown()
+    public void A_screenshot_that_cannot_be_written_is_logged_not_thrown()
     {
         var scene = new RenderScene();
         scene.Pipeline.RequestScreenshot(Path.Combine(Path.GetTempPath(), "tolvy-tests", Guid.NewGuid().ToString("N"), "missing folder", "shot.png"));
@@ -76,7 +76,7 @@ public class CaptureTests
     [InlineData(0.5f, 160, 90)]
     [InlineData(0.01f, 32, 18)]
     [InlineData(3f, 640, 360)]
-    public void WindowCamerasRenderAtRenderScaleTimesTheWindowAndAreBlittedToItWhole(float scale, int w, int h)
+    public void Window_cameras_render_at_render_scale_times_the_window_and_are_blitted_to_it_whole(float scale, int w, int h)
     {
         var scene = new RenderScene(width: 320, height: 180);
         scene.AddCamera("Main Camera", Vector3.Zero);
@@ -92,7 +92,7 @@ public class CaptureTests
     }
 
     [Fact]
-    public void TwoWindowCamerasShareOneImageSoTheLaterDrawsOverTheEarlier()
+    public void Two_window_cameras_share_one_image_so_the_later_draws_over_the_earlier()
     {
         var scene = new RenderScene();
         var world = scene.AddCamera("world", Vector3.Zero, depth: 0);
@@ -109,7 +109,7 @@ public class CaptureTests
     }
 
     [Fact]
-    public void ReadBackChecksItsBuffersAndFormats()
+    public void Read_back_checks_its_buffers_and_formats()
     {
         var scene = new RenderScene();
         var rt = new RenderTexture(4, 4);
@@ -124,7 +124,7 @@ public class CaptureTests
     }
 
     [Fact]
-    public void ACameraWithADisposedTargetIsReportedAndTheOtherCamerasStillRender()
+    public void A_camera_with_a_disposed_target_is_reported_and_the_other_cameras_still_render()
     {
         var scene = new RenderScene();
         scene.World.Options.RethrowExceptions = false;

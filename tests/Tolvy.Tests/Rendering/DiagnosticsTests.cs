@@ -13,7 +13,7 @@ public class DiagnosticsTests
     }
 
     [Fact]
-    public void TheAllocationCounterSeesTheBytesOfTheLastWholeFrame()
+    public void The_allocation_counter_sees_the_bytes_of_the_last_whole_frame()
     {
         var scene = new RenderScene();
         var diagnostics = scene.Pipeline.Diagnostics;
@@ -30,7 +30,7 @@ public class DiagnosticsTests
     }
 
     [Fact]
-    public void FrameTimingsCarryValidityFlagsAndFreshTimestamps()
+    public void Frame_timings_carry_validity_flags_and_fresh_timestamps()
     {
         var scene = new RenderScene();
         var diagnostics = scene.Pipeline.Diagnostics;
@@ -51,7 +51,7 @@ public class DiagnosticsTests
     }
 
     [Fact]
-    public void HostTimingsReplaceThePipelinesOwnMeasurement()
+    public void Host_timings_replace_the_pipelines_own_measurement()
     {
         var scene = new RenderScene();
         scene.Step();

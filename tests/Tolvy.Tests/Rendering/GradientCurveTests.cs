@@ -22,7 +22,7 @@ public class GradientCurveTests
     [InlineData(1f, 0.38f, 0f)]
     [InlineData(-1f, 0.94f, 1f)]
     [InlineData(2f, 0.38f, 0f)]
-    public void BlendGradientsInterpolateColourAndAlphaKeysSeparately(float t, float green, float alpha)
+    public void Blend_gradients_interpolate_colour_and_alpha_keys_separately(float t, float green, float alpha)
     {
         var c = TrailLike().Evaluate(t);
         Assert.Equal(green, c.G, 4);
@@ -30,7 +30,7 @@ public class GradientCurveTests
     }
 
     [Fact]
-    public void FixedGradientsStepToTheNextKey()
+    public void Fixed_gradients_step_to_the_next_key()
     {
         var g = TrailLike();
         g.Mode = GradientMode.Fixed;
@@ -45,7 +45,7 @@ public class GradientCurveTests
     [InlineData(0.5f, 0.5f)]
     [InlineData(1f, 0f)]
     [InlineData(1.5f, 0f)]
-    public void EaseInOutIsFlatAtBothEnds(float t, float expected)
+    public void Ease_in_out_is_flat_at_both_ends(float t, float expected)
     {
         var curve = Curve.EaseInOut(0f, 1f, 1f, 0f);
         Assert.Equal(expected, curve.Evaluate(t), 5);
@@ -54,7 +54,7 @@ public class GradientCurveTests
     }
 
     [Fact]
-    public void LinearAndMultiKeyCurves()
+    public void Linear_and_multi_key_curves()
     {
         Assert.Equal(2.5f, Curve.Linear(0, 0, 2, 5).Evaluate(1f), 5);
         var steps = new Curve(new CurveKey(1f, 10f), new CurveKey(0f, 0f), new CurveKey(2f, 0f));

@@ -7,7 +7,7 @@ namespace Tolvy.Tests.Rendering;
 public class MaterialTests
 {
     [Fact]
-    public void PropertyIdsAreTakenOncePerNameAndNameAndIdSettersMeetInOneValue()
+    public void Property_ids_are_taken_once_per_name_and_name_and_id_setters_meet_in_one_value()
     {
         int id = ShaderProperty.ToId("_Dissolve");
         Assert.Equal(id, ShaderProperty.ToId("_Dissolve"));
@@ -28,7 +28,7 @@ public class MaterialTests
     [InlineData(BlendMode.Alpha, 3000)]
     [InlineData(BlendMode.Additive, 3000)]
     [InlineData(BlendMode.Premultiplied, 3000)]
-    public void TheRenderQueueDefaultsFromTheShaderUntilSet(BlendMode blend, int queue)
+    public void The_render_queue_defaults_from_the_shader_until_set(BlendMode blend, int queue)
     {
         var material = new Material(RenderScene.MakeShader("s", null, ("Forward", RenderState.Opaque with { Blend = blend })));
         Assert.Equal(queue, material.RenderQueue);
@@ -40,7 +40,7 @@ public class MaterialTests
     }
 
     [Fact]
-    public void BuiltInMaterialsStartWhiteAndCopiesDoNotShareValues()
+    public void Built_in_materials_start_white_and_copies_do_not_share_values()
     {
         var scene = new RenderScene();
         var lit = new Material(scene.Pipeline.Shaders.Lit);
@@ -54,7 +54,7 @@ public class MaterialTests
     }
 
     [Fact]
-    public void AShaderNeedsPassesThatBelongToItAlone()
+    public void A_shader_needs_passes_that_belong_to_it_alone()
     {
         var pass = new ShaderPass("Forward", RenderScene.Vertex, RenderScene.Fragment, RenderState.Opaque);
         var shader = new Shader("one", pass);
@@ -67,7 +67,7 @@ public class MaterialTests
     }
 
     [Fact]
-    public void APassThatFailsToCompileIsLoggedOnceAndSkippedWhileOthersDraw()
+    public void A_pass_that_fails_to_compile_is_logged_once_and_skipped_while_others_draw()
     {
         var scene = new RenderScene();
         scene.AddCamera("cam", Vector3.Zero);
@@ -83,7 +83,7 @@ public class MaterialTests
     }
 
     [Fact]
-    public void PropertySheetsKeepTheirStorageWhenClearedAndRefilled()
+    public void Property_sheets_keep_their_storage_when_cleared_and_refilled()
     {
         var sheet = new PropertySheet();
         for (int i = 0; i < 10; i++) sheet.SetVector(ShaderProperty.ToId("_V" + i), new Vector4(i));

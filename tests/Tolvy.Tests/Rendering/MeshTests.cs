@@ -7,7 +7,7 @@ namespace Tolvy.Tests.Rendering;
 public class MeshTests
 {
     [Fact]
-    public void RewritingWithCountsThatFitKeepsTheStorageAndRaisesTheVersion()
+    public void Rewriting_with_counts_that_fit_keeps_the_storage_and_raises_the_version()
     {
         var mesh = new Mesh("dynamic");
         var points = new Vector3[100];
@@ -26,7 +26,7 @@ public class MeshTests
     }
 
     [Fact]
-    public void AttributesMatchingTheVertexCountSurviveAPositionUpdate()
+    public void Attributes_matching_the_vertex_count_survive_a_position_update()
     {
         var mesh = new Mesh();
         mesh.SetPositions(new Vector3[4]);
@@ -41,7 +41,7 @@ public class MeshTests
     }
 
     [Fact]
-    public void MismatchedCountsAndIndicesOutOfRangeGetClearErrors()
+    public void Mismatched_counts_and_indices_out_of_range_get_clear_errors()
     {
         var mesh = new Mesh("broken");
         mesh.SetPositions(new Vector3[3]);
@@ -54,7 +54,7 @@ public class MeshTests
     }
 
     [Fact]
-    public void SixteenBitIndicesSetTheFormat()
+    public void Sixteen_bit_indices_set_the_format()
     {
         var mesh = new Mesh();
         mesh.SetPositions(new Vector3[3]);
@@ -66,7 +66,7 @@ public class MeshTests
     [Theory]
     [InlineData(PrimitiveShape.Sphere)]
     [InlineData(PrimitiveShape.Cube)]
-    public void PrimitivesFaceOutwardWithClockwiseFrontFacesAndHaveRadiusHalf(PrimitiveShape shape)
+    public void Primitives_face_outward_with_clockwise_front_faces_and_have_radius_half(PrimitiveShape shape)
     {
         var mesh = shape == PrimitiveShape.Sphere ? Primitives.CreateSphereMesh() : Primitives.CreateCubeMesh();
         var p = mesh.Positions;
@@ -82,7 +82,7 @@ public class MeshTests
     }
 
     [Fact]
-    public void CreateSphereMakesARendererWithTheDefaultLitMaterialAndAHalfMetreCollider()
+    public void Create_sphere_makes_a_renderer_with_the_default_lit_material_and_a_half_metre_collider()
     {
         var scene = new RenderScene();
 
@@ -98,7 +98,7 @@ public class MeshTests
     }
 
     [Fact]
-    public void AMeshChangedBetweenFramesIsUploadedOnceAndAnUnchangedOneNever()
+    public void A_mesh_changed_between_frames_is_uploaded_once_and_an_unchanged_one_never()
     {
         var scene = new RenderScene();
         scene.AddCamera("cam", Vector3.Zero);

@@ -7,7 +7,7 @@ namespace Tolvy.Tests.Rendering;
 public class PassOrderTests
 {
     [Fact]
-    public void QueuedPassesRunByEventWithTiesInQueueOrderAroundTheBuiltInStages()
+    public void Queued_passes_run_by_event_with_ties_in_queue_order_around_the_built_in_stages()
     {
         var scene = new RenderScene();
         var camera = scene.AddCamera("Main Camera", Vector3.Zero);
@@ -33,7 +33,7 @@ public class PassOrderTests
     }
 
     [Fact]
-    public void BaseCamerasRenderByDepthAndOverlaysRenderInTheirBaseStackOnly()
+    public void Base_cameras_render_by_depth_and_overlays_render_in_their_base_stack_only()
     {
         var scene = new RenderScene();
         var late = scene.AddCamera("late", Vector3.Zero, depth: 5);
@@ -59,7 +59,7 @@ public class PassOrderTests
     }
 
     [Fact]
-    public void AFailingPassIsReportedOnceAndTheFrameGoesOn()
+    public void A_failing_pass_is_reported_once_and_the_frame_goes_on()
     {
         var scene = new RenderScene();
         scene.World.Options.RethrowExceptions = false;

@@ -59,7 +59,7 @@ public class PngEncoderTests
     }
 
     [Fact]
-    public void PixelsSurviveTheRoundTripAndBottomFirstRowsComeOutUpright()
+    public void Pixels_survive_the_round_trip_and_bottom_first_rows_come_out_upright()
     {
         int w = 5, h = 3;
         var rgb = new byte[w * h * 3];
@@ -75,7 +75,7 @@ public class PngEncoderTests
     }
 
     [Fact]
-    public void ATextureEncodesWithItsTopRowFirstAndAlphaDropped()
+    public void A_texture_encodes_with_its_top_row_first_and_alpha_dropped()
     {
         var texture = new Texture2D(2, 2, TextureFormat.RGBA8);
         texture.SetPixel(0, 0, new Tolvy.Mathematics.Color(1, 0, 0, 0.5f)); // bottom-left
@@ -88,7 +88,7 @@ public class PngEncoderTests
     }
 
     [Fact]
-    public void KnownCrcAndBadInputMessages()
+    public void Known_CRC_and_bad_input_messages()
     {
         Assert.Equal(0xCBF43926u, PngEncoder.Crc32("123456789"u8));
         Assert.Contains("needs 12 bytes", Assert.Throws<ArgumentException>(() => PngEncoder.EncodeRgb(new byte[3], 2, 2)).Message);

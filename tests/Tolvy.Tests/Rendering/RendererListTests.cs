@@ -26,7 +26,7 @@ public class RendererListTests
     [InlineData("Forward", 2501, 5000, (1 << 30) | 1, "forward transparent L30,forward transparent L0")]
     [InlineData("Forward", 0, 2500, ~0, "")]
     [InlineData("Unknown", 0, 5000, ~0, "")]
-    public void ListsKeepOnlyTheirTagQueueRangeAndLayers(string tag, int minQueue, int maxQueue, int layers, string expected)
+    public void Lists_keep_only_their_tag_queue_range_and_layers(string tag, int minQueue, int maxQueue, int layers, string expected)
     {
         var (scene, camera) = SceneWithMix();
         scene.Pipeline.AddFeature(new TestFeature(_ => true, new ListPass("list", 510, new[] { tag }, new RenderQueueRange(minQueue, maxQueue), layers)));
@@ -40,7 +40,7 @@ public class RendererListTests
     }
 
     [Fact]
-    public void TheCameraCullingMaskLimitsEveryStageAndList()
+    public void The_camera_culling_mask_limits_every_stage_and_list()
     {
         var (scene, camera) = SceneWithMix();
         camera.CullingMask = 1 << 5;
@@ -53,7 +53,7 @@ public class RendererListTests
     }
 
     [Fact]
-    public void PipelineLayerMasksFilterTheOpaqueAndTransparentStages()
+    public void Pipeline_layer_masks_filter_the_opaque_and_transparent_stages()
     {
         var scene = new RenderScene();
         scene.AddCamera("cam", Vector3.Zero);
@@ -71,7 +71,7 @@ public class RendererListTests
     }
 
     [Fact]
-    public void AStateOverrideForcesDepthAlwaysWithoutWritesAndKeepsTheMaterialBlend()
+    public void A_state_override_forces_depth_always_without_writes_and_keeps_the_material_blend()
     {
         var scene = new RenderScene();
         scene.AddCamera("cam", Vector3.Zero);
@@ -91,7 +91,7 @@ public class RendererListTests
     }
 
     [Fact]
-    public void AReadOnlyDepthAttachmentNeverWritesDepthWhateverTheMaterialSays()
+    public void A_read_only_depth_attachment_never_writes_depth_whatever_the_material_says()
     {
         var scene = new RenderScene();
         scene.AddCamera("cam", Vector3.Zero);
@@ -107,7 +107,7 @@ public class RendererListTests
     }
 
     [Fact]
-    public void TransparentDrawsGoBackToFrontAndOpaqueFrontToBackWithinEachQueue()
+    public void Transparent_draws_go_back_to_front_and_opaque_front_to_back_within_each_queue()
     {
         var scene = new RenderScene();
         scene.AddCamera("cam", Vector3.Zero);
@@ -130,7 +130,7 @@ public class RendererListTests
     }
 
     [Fact]
-    public void RenderersOutsideTheViewOrSwitchedOffAreNotDrawn()
+    public void Renderers_outside_the_view_or_switched_off_are_not_drawn()
     {
         var scene = new RenderScene();
         scene.AddCamera("cam", Vector3.Zero);
@@ -147,7 +147,7 @@ public class RendererListTests
     }
 
     [Fact]
-    public void EachSubMeshDrawsWithItsOwnMaterialAndTheRendererValuesTravelWithTheDraw()
+    public void Each_sub_mesh_draws_with_its_own_material_and_the_renderer_values_travel_with_the_draw()
     {
         var scene = new RenderScene();
         scene.AddCamera("cam", Vector3.Zero);

@@ -30,7 +30,7 @@ public class SkinnedMeshRendererTests
     }
 
     [Fact]
-    public void VerticesMoveWithTheirBonesByWeight()
+    public void Vertices_move_with_their_bones_by_weight()
     {
         var (scene, skin, _, b) = Rig(new BoneWeight(0, 1f), new BoneWeight(0, 0.25f, 1, 0.75f), new BoneWeight(0, 1f));
         b.LocalPosition = new Vector3(4, 1, 0); // bone b moves 4 along x
@@ -44,7 +44,7 @@ public class SkinnedMeshRendererTests
     }
 
     [Fact]
-    public void OneBoneSkinningKeepsTheStrongestInfluenceOnly()
+    public void One_bone_skinning_keeps_the_strongest_influence_only()
     {
         var (scene, skin, _, b) = Rig(new BoneWeight(0, 1f), new BoneWeight(0, 0.25f, 1, 0.75f), new BoneWeight(0, 1f));
         scene.World.Application.SkinWeights = SkinWeights.OneBone;

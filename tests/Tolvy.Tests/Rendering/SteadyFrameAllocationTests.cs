@@ -18,7 +18,7 @@ public class SteadyFrameAllocationTests
     }
 
     [Fact]
-    public void ASteadyFrameAllocatesNothingOnTheMainThread()
+    public void A_steady_frame_allocates_nothing_on_the_main_thread()
     {
         var scene = new RenderScene();
         var main = scene.AddCamera("Main Camera", new Vector3(0, 0, -5));

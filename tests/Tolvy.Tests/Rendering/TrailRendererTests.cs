@@ -19,7 +19,7 @@ public class TrailRendererTests
     }
 
     [Fact]
-    public void PointsFollowThePathAndExpireAfterTheirTime()
+    public void Points_follow_the_path_and_expire_after_their_time()
     {
         var (scene, trail) = MakeTrail(time: 0.5f);
         var dt = 0.1f;
@@ -43,7 +43,7 @@ public class TrailRendererTests
     }
 
     [Fact]
-    public void PointsCloserThanTheMinimumDistanceOnlyMoveTheLiveHead()
+    public void Points_closer_than_the_minimum_distance_only_move_the_live_head()
     {
         var (scene, trail) = MakeTrail(time: 5f, minDistance: 1f);
         trail.Transform.Position = Vector3.Zero;
@@ -62,7 +62,7 @@ public class TrailRendererTests
     }
 
     [Fact]
-    public void TheRibbonFacesTheCameraNarrowsAlongTheWidthCurveAndStretchesItsTextureOnce()
+    public void The_ribbon_faces_the_camera_narrows_along_the_width_curve_and_stretches_its_texture_once()
     {
         var (scene, trail) = MakeTrail(time: 5f, minDistance: 0.01f);
         trail.WidthCurve = Curve.Linear(0f, 1f, 1f, 0f);
@@ -103,7 +103,7 @@ public class TrailRendererTests
     [InlineData(2, 0, 10)] // the middle point gets three pairs, turning from the incoming to the outgoing side
     [InlineData(0, 3, 14)] // two caps of a centre and three arc vertices
     [InlineData(2, 3, 18)]
-    public void CornerAndEndCapVerticesAddTheirVertices(int corners, int caps, int expectedVertices)
+    public void Corner_and_end_cap_vertices_add_their_vertices(int corners, int caps, int expectedVertices)
     {
         var (scene, trail) = MakeTrail(time: 5f, minDistance: 0.01f);
         trail.CornerVertices = corners;
@@ -118,7 +118,7 @@ public class TrailRendererTests
     }
 
     [Fact]
-    public void ClearDropsEveryPointAndEmittingStartsAgainFromTheObject()
+    public void Clear_drops_every_point_and_emitting_starts_again_from_the_object()
     {
         var (scene, trail) = MakeTrail(time: 5f);
         for (int i = 0; i < 3; i++)
@@ -135,7 +135,7 @@ public class TrailRendererTests
     }
 
     [Fact]
-    public void ALineInLocalSpaceMovesWithItsObjectAndBlendsStartToEndColour()
+    public void A_line_in_local_space_moves_with_its_object_and_blends_start_to_end_colour()
     {
         var scene = new RenderScene();
         scene.AddCamera("cam", new Vector3(0, 0, -10));

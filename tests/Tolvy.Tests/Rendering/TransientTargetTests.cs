@@ -94,7 +94,7 @@ public class TransientTargetTests
     [InlineData(1832, 1920, 0.25f, 458, 480)]
     [InlineData(3, 3, 0.5f, 2, 2)]
     [InlineData(1, 1, 0.25f, 1, 1)]
-    public void ACopiedCameraDescriptorWithNewSizeAndFormatMakesTheTargetsThePassesBind(int width, int height, float scale, int expectW, int expectH)
+    public void A_copied_camera_descriptor_with_new_size_and_format_makes_the_targets_the_passes_bind(int width, int height, float scale, int expectW, int expectH)
     {
         var scene = new RenderScene();
         var camera = scene.AddCamera("cam", Vector3.Zero);
@@ -120,7 +120,7 @@ public class TransientTargetTests
     }
 
     [Fact]
-    public void FormatsFallBackWhenTheDeviceCannotRenderToThem()
+    public void Formats_fall_back_when_the_device_cannot_render_to_them()
     {
         var scene = new RenderScene();
         scene.AddCamera("cam", Vector3.Zero).AllowHdr = true;
@@ -138,7 +138,7 @@ public class TransientTargetTests
     }
 
     [Fact]
-    public void TheCameraDepthTextureIsACopyMadeAfterOpaqueOnlyWhenAQueuedPassAsksForIt()
+    public void The_camera_depth_texture_is_a_copy_made_after_opaque_only_when_a_queued_pass_asks_for_it()
     {
         var scene = new RenderScene();
         var camera = scene.AddCamera("cam", Vector3.Zero);
@@ -160,7 +160,7 @@ public class TransientTargetTests
     }
 
     [Fact]
-    public void SteadyFramesReuseTheirTransientTexturesAndHandlesDieWithTheirFrame()
+    public void Steady_frames_reuse_their_transient_textures_and_handles_die_with_their_frame()
     {
         var scene = new RenderScene();
         scene.AddCamera("cam", Vector3.Zero);
@@ -179,7 +179,7 @@ public class TransientTargetTests
     }
 
     [Fact]
-    public void UndeclaredTexturesAndBadAttachmentsAreRefusedWithClearMessages()
+    public void Undeclared_textures_and_bad_attachments_are_refused_with_clear_messages()
     {
         var scene = new RenderScene();
         scene.AddCamera("cam", Vector3.Zero);

@@ -47,18 +47,18 @@ public static class ContentMaterials
     public static Material PalmCharge()
     {
         var material = new Material(GlowShader("Feijian/Palm charge"), "Palm charge");
-        material.SetColor("_Color", Electric);
-        material.SetFloat("_Intensity", 1.6f);
-        material.SetFloat("_Pulse", 3f);
+        material.SetColor(EffectShaders.Color, Electric);
+        material.SetFloat(EffectShaders.Intensity, 1.6f);
+        material.SetFloat(EffectShaders.Pulse, 3f);
         return material;
     }
 
     public static Material OrbCore()
     {
         var material = new Material(GlowShader("Feijian/Orb core"), "Orb core");
-        material.SetColor("_Color", Electric);
-        material.SetFloat("_Intensity", 1.3f);
-        material.SetFloat("_Pulse", 5f);
+        material.SetColor(EffectShaders.Color, Electric);
+        material.SetFloat(EffectShaders.Intensity, 1.3f);
+        material.SetFloat(EffectShaders.Pulse, 5f);
         return material;
     }
 
@@ -66,10 +66,10 @@ public static class ContentMaterials
     public static Material OrbLightning()
     {
         var state = new RenderState(BlendMode.Premultiplied, CompareFunction.LessEqual, false, CullMode.Off);
-        var shader = new Shader("Feijian/Orb lightning", RenderQueues.Transparent, ContentShaders.Pass(ContentShaders.CombatEffectTag, "OrbLightning", state));
+        var shader = new Shader("Feijian/Orb lightning", RenderQueues.Transparent, EffectShaders.OrbLightning(state));
         var material = new Material(shader, "Orb lightning");
-        material.SetColor("_Color", Electric);
-        material.SetFloat("_Intensity", 1f);
+        material.SetColor(EffectShaders.Color, Electric);
+        material.SetFloat(EffectShaders.Intensity, 1f);
         return material;
     }
 
@@ -77,30 +77,30 @@ public static class ContentMaterials
     public static Material LockMarker()
     {
         var state = new RenderState(BlendMode.Alpha, CompareFunction.Always, false, CullMode.Off);
-        var shader = new Shader("Feijian/Lock marker", RenderQueues.Transparent + 10, ContentShaders.Pass(ContentShaders.CombatEffectTag, "LockMarker", state));
+        var shader = new Shader("Feijian/Lock marker", RenderQueues.Transparent + 10, EffectShaders.LockMarker(state));
         var material = new Material(shader, "Lock marker");
-        material.SetColor("_Color", Lock);
-        material.SetFloat("_Intensity", 1f);
+        material.SetColor(EffectShaders.Color, Lock);
+        material.SetFloat(EffectShaders.Intensity, 1f);
         return material;
     }
 
     internal static Shader LitShader(string name) =>
-        new(name, ContentShaders.Pass(ShaderTags.ForwardName, "FigureLit", RenderState.Opaque with { Cull = CullMode.Back }));
+        new(name, FigureShader.Pass(RenderState.Opaque with { Cull = CullMode.Back }));
 
     private static Shader GlowShader(string name)
     {
         var state = new RenderState(BlendMode.Premultiplied, CompareFunction.LessEqual, false, CullMode.Back);
-        return new Shader(name, RenderQueues.Transparent, ContentShaders.Pass(ContentShaders.CombatEffectTag, "EnergyGlow", state));
+        return new Shader(name, RenderQueues.Transparent, EffectShaders.EnergyGlow(state));
     }
 
     internal static void SetLit(Material material, float detail, float detailScale, float grout, float gloss, float rim)
     {
-        material.SetColor("_Color", Color.White);
-        material.SetFloat("_Detail", detail);
-        material.SetFloat("_DetailScale", detailScale);
-        material.SetFloat("_Grout", grout);
-        material.SetFloat("_Gloss", gloss);
-        material.SetFloat("_Rim", rim);
-        material.SetFloat("_Haze", 0.0035f);
+        material.SetColor(FigureShader.Color, Color.White);
+        material.SetFloat(FigureShader.Detail, detail);
+        material.SetFloat(FigureShader.DetailScale, detailScale);
+        material.SetFloat(FigureShader.Grout, grout);
+        material.SetFloat(FigureShader.Gloss, gloss);
+        material.SetFloat(FigureShader.Rim, rim);
+        material.SetFloat(FigureShader.Haze, 0.0035f);
     }
 }

@@ -1,16 +1,25 @@
 using Tolvy.Rendering;
 
 /// <summary>
-/// Makes shader passes from the GLSL programs embedded from Content/Shaders: each program is a pair
-/// "Name.vert.glsl" / "Name.frag.glsl" that follows the engine's preludes.
+/// Makes shader passes from the GLSL programs embedded from Content/Shaders: a vertex program
+/// "Name.vert.glsl" and a fragment program "Name.frag.glsl", each after the engine's prelude, the
+/// fragment preceded by the shared includes it uses.
 /// </summary>
 public static class ContentShaders
 {
-    /// <summary>The pass tag the combat-effect pass draws after the clouds.</summary>
-    public const string CombatEffectTag = "TessavinCombatFX";
+    /// <summary>The vertex program of every solid surface: world position and normal, object position, vertex colour.</summary>
+    public const string SurfaceVertex = "Surface";
 
-    public static ShaderPass Pass(string tag, string program, RenderState state) =>
-        new(tag, GlslLibrary.VertexPrelude + Source(program + ".vert.glsl"), GlslLibrary.FragmentPrelude + Source(program + ".frag.glsl"), state, program);
+    /// <summary>Smooth value noise, <c>Noise(vec3)</c> in 0..1.</summary>
+    public const string NoiseInclude = "value_noise.glsl";
+
+    public static ShaderPass Pass(string tag, string vertex, string fragment, RenderState state, params string[] includes)
+    {
+        string shared = "";
+        foreach (var include in includes) shared += Source(include);
+        return new ShaderPass(tag, GlslLibrary.VertexPrelude + Source(vertex + ".vert.glsl"),
+            GlslLibrary.FragmentPrelude + shared + Source(fragment + ".frag.glsl"), state, fragment);
+    }
 
     /// <summary>The text of an embedded shader file, by file name.</summary>
     public static string Source(string file)

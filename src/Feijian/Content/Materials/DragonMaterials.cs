@@ -15,8 +15,8 @@ public static class DragonMaterials
     {
         var material = new Material(ContentMaterials.LitShader("Feijian/Dragon body"), "Dragon body");
         Dragon(material);
-        material.SetFloat("_Scales", 1f);
-        material.SetColor("_ScaleRim", ScaleRim);
+        material.SetFloat(FigureShader.Scales, 1f);
+        material.SetColor(FigureShader.ScaleRim, ScaleRim);
         return material;
     }
 
@@ -30,6 +30,6 @@ public static class DragonMaterials
     private static void Dragon(Material material)
     {
         ContentMaterials.SetLit(material, detail: 0f, detailScale: 1f, grout: 0f, gloss: 0.45f, rim: 0.5f);
-        material.SetFloat("_Haze", 0.0018f);
+        material.SetFloat(FigureShader.Haze, 0.0018f);
     }
 }

@@ -1,4 +1,5 @@
 using System.Numerics;
+using SwordSwarmFX;
 using Tolvy.Mathematics;
 using Tolvy.Rendering;
 
@@ -10,8 +11,8 @@ using Tolvy.Rendering;
 /// </summary>
 public static class SwordMesh
 {
-    /// <summary>Local direction from hilt to tip; the swarm's default <c>modelForward</c>.</summary>
-    public static readonly Vector3 ModelForward = Vector3.Normalize(new Vector3(0.97f, 0f, -0.4474f));
+    /// <summary>Local direction from hilt to tip, the swarm's default <c>modelForward</c> made unit length.</summary>
+    public static readonly Vector3 ModelForward = Vector3.Normalize(SwordSwarmController.DefaultModelForward);
 
     /// <summary>Pommel end to tip, in mesh units.</summary>
     public const float Length = 1f;

@@ -6,7 +6,7 @@ uniform mat4 tv_WorldToObject;
 uniform float _FormKind;      // 0 towering cumulus, 1 anvil, 2 lenticular lens, 3 drifting sheet, 4 broken field
 uniform float _FormNoise;     // how far the billows push the surface in and out, in local units
 
-in vec3 v_World;
+in vec3 v_WorldPosition;
 out vec4 fragColor;
 
 // 1 at the centre of an ellipsoid, 0 on its surface, below 0 outside.
@@ -89,7 +89,7 @@ void main()
 {
     int kind = int(_FormKind + 0.5);
     vec3 eye = tv_CameraPosition.xyz;
-    vec3 rayDir = normalize(v_World - eye);
+    vec3 rayDir = normalize(v_WorldPosition - eye);
     vec3 origin = (tv_WorldToObject * vec4(eye, 1.0)).xyz;
     vec3 dir = (tv_WorldToObject * vec4(rayDir, 0.0)).xyz;
     vec2 span = BoxInterval(origin, dir);

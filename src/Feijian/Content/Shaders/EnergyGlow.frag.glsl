@@ -5,13 +5,13 @@ uniform vec4 _Color;
 uniform float _Intensity;
 uniform float _Pulse;
 
+in vec3 v_WorldPosition;
 in vec3 v_WorldNormal;
-in vec3 v_ToCamera;
 out vec4 fragColor;
 
 void main()
 {
-    float facing = abs(dot(normalize(v_WorldNormal), normalize(v_ToCamera)));
+    float facing = abs(dot(normalize(v_WorldNormal), normalize(tv_CameraPosition.xyz - v_WorldPosition)));
     float core = pow(facing, 3.0);
     float t = tv_Time.x * _Pulse;
     float flicker = 0.82 + 0.1 * sin(t * 6.2831) + 0.08 * sin(t * 17.3 + 1.7);

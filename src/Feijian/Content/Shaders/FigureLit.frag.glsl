@@ -22,24 +22,6 @@ in vec4 v_Color;
 in vec2 v_Uv;
 out vec4 fragColor;
 
-float Hash(vec3 p)
-{
-    p = fract(p * 0.3183099 + vec3(0.71, 0.113, 0.419));
-    p *= 17.0;
-    return fract(p.x * p.y * p.z * (p.x + p.y + p.z));
-}
-
-float Noise(vec3 x)
-{
-    vec3 i = floor(x);
-    vec3 f = fract(x);
-    f = f * f * (3.0 - 2.0 * f);
-    return mix(mix(mix(Hash(i), Hash(i + vec3(1, 0, 0)), f.x),
-                   mix(Hash(i + vec3(0, 1, 0)), Hash(i + vec3(1, 1, 0)), f.x), f.y),
-               mix(mix(Hash(i + vec3(0, 0, 1)), Hash(i + vec3(1, 0, 1)), f.x),
-                   mix(Hash(i + vec3(0, 1, 1)), Hash(i + vec3(1, 1, 1)), f.x), f.y), f.z);
-}
-
 float Fbm(vec3 p)
 {
     return 0.55 * Noise(p) + 0.3 * Noise(p * 2.13 + 5.1) + 0.15 * Noise(p * 4.37 + 11.7);

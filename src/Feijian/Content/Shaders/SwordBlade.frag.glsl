@@ -9,24 +9,6 @@ in vec3 v_WorldNormal;
 in vec3 v_ObjectPosition;
 out vec4 fragColor;
 
-float Hash(vec3 p)
-{
-    p = fract(p * 0.3183099 + 0.1);
-    p *= 17.0;
-    return fract(p.x * p.y * p.z * (p.x + p.y + p.z));
-}
-
-float Noise(vec3 x)
-{
-    vec3 i = floor(x);
-    vec3 f = fract(x);
-    f = f * f * (3.0 - 2.0 * f);
-    return mix(mix(mix(Hash(i + vec3(0, 0, 0)), Hash(i + vec3(1, 0, 0)), f.x),
-                   mix(Hash(i + vec3(0, 1, 0)), Hash(i + vec3(1, 1, 0)), f.x), f.y),
-               mix(mix(Hash(i + vec3(0, 0, 1)), Hash(i + vec3(1, 0, 1)), f.x),
-                   mix(Hash(i + vec3(0, 1, 1)), Hash(i + vec3(1, 1, 1)), f.x), f.y), f.z);
-}
-
 void main()
 {
     float pattern = 0.65 * Noise(v_ObjectPosition * 7.0) + 0.35 * Noise(v_ObjectPosition * 19.0);

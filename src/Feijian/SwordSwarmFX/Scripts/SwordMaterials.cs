@@ -10,8 +10,6 @@ namespace SwordSwarmFX;
 /// </summary>
 public static class SwordMaterials
 {
-    public const string CombatEffectTag = "TessavinCombatFX";
-
     /// <summary>The swarm's materials, one set per world.</summary>
     public sealed record Set(Material Sword, Material Glow, Material Trail);
 
@@ -30,29 +28,27 @@ public static class SwordMaterials
 
     public static Material CreateSwordMaterial()
     {
-        var shader = new Shader("Feijian/Sword Blade", Pass(ShaderTags.ForwardName, "SwordBlade", RenderState.Opaque));
+        var shader = new Shader("Feijian/Sword Blade", SwordShaders.Blade(RenderState.Opaque));
         var material = new Material(shader, "Sword blade");
-        material.SetColor("_Tint", new Color(0.68f, 0.88f, 1f, 1f));
-        material.SetFloat("_Dissolve", 0f);
+        material.SetColor(SwordShaders.Tint, new Color(0.68f, 0.88f, 1f, 1f));
+        material.SetFloat(SwordShaders.Dissolve, 0f);
         return material;
     }
 
     public static Material CreateGlowMaterial()
     {
         var state = new RenderState(BlendMode.Additive, CompareFunction.LessEqual, false, CullMode.Back);
-        var shader = new Shader("Feijian/Sword Aura", Pass(CombatEffectTag, "SwordAura", state));
+        var shader = new Shader("Feijian/Sword Aura", SwordShaders.Aura(state));
         var material = new Material(shader, "Sword aura");
-        material.SetColor("_Tint", new Color(0.45f, 0.75f, 1f, 1f));
-        material.SetFloat("_Dissolve", 0f);
-        material.SetFloat("_Opacity", 0.45f);
+        material.SetColor(SwordShaders.Tint, new Color(0.45f, 0.75f, 1f, 1f));
+        material.SetFloat(SwordShaders.Dissolve, 0f);
+        material.SetFloat(SwordShaders.Opacity, 0.45f);
         return material;
     }
 
     public static Material CreateTrailMaterial()
     {
-        var shader = new Shader("Feijian/Sword Trail", Pass(CombatEffectTag, "SwordTrail", RenderState.AdditiveBlended));
+        var shader = new Shader("Feijian/Sword Trail", SwordShaders.Trail(RenderState.AdditiveBlended));
         return new Material(shader, "Sword trail");
     }
-
-    private static ShaderPass Pass(string tag, string program, RenderState state) => ContentShaders.Pass(tag, program, state);
 }

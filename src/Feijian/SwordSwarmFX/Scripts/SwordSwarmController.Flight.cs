@@ -1,5 +1,4 @@
 using System.Numerics;
-using Tolvy;
 using Tolvy.Mathematics;
 using Tolvy.Physics;
 
@@ -65,27 +64,13 @@ public sealed partial class SwordSwarmController
     }
 
     /// <summary>The first collider, in query order, that touches the sword's sphere and is not ignored.</summary>
-    private bool FindOverlap(Vector3 position, out Collider? found)
-    {
-        var physics = World.Physics;
-        int count = physics.OverlapSphere(position, collisionRadius, overlapBuffer, collisionMask, QueryTriggers.Ignore);
-        ReadOnlySpan<Collider> colliders = count >= overlapBuffer.Length
-            ? physics.OverlapSphere(position, collisionRadius, collisionMask, QueryTriggers.Ignore)
-            : overlapBuffer.AsSpan(0, count);
-        for (int i = 0; i < colliders.Length; i++)
-        {
-            if (Ignore(colliders[i])) continue;
-            found = colliders[i];
-            return true;
-        }
-        found = null;
-        return false;
-    }
+    private bool FindOverlap(Vector3 position, out Collider? found) =>
+        hitQuery.FindOverlap(Physics, position, collisionRadius, collisionMask, Ignored, out found);
 
     private void Impact(Agent a, Vector3 position, Collider collider)
     {
         impacts++;
-        ShowBurst(position);
+        bursts!.Show(position, aimCamera, Time.GameTime);
         SwordImpact?.Invoke(position, collider);
         Hide(a);
     }

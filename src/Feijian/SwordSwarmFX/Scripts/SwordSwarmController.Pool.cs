@@ -132,8 +132,8 @@ public sealed partial class SwordSwarmController
     {
         var b = block!;
         b.Clear();
-        b.SetFloat(DissolveId, dissolve);
-        b.SetColor(TintId, color);
+        b.SetFloat(SwordShaders.Dissolve, dissolve);
+        b.SetColor(SwordShaders.Tint, color);
         for (int r = 0; r < a.renderers.Length; r++) a.renderers[r].SetPropertyBlock(b);
     }
 }

@@ -41,17 +41,17 @@ public sealed partial class SwordSwarmController
         a.root.Position = position;
     }
 
-    internal int BurstTotal => bursts.Count;
+    internal int BurstTotal => bursts is null ? 0 : ImpactBursts.Count;
 
-    internal SceneObject BurstRoot(int index) => bursts[index].root;
+    internal SceneObject BurstRoot(int index) => bursts![index].root;
 
-    internal Transform BurstShell(int index) => bursts[index].shell;
+    internal Transform BurstShell(int index) => bursts![index].shell;
 
-    internal Renderer BurstShellRenderer(int index) => bursts[index].shellRenderer;
+    internal Renderer BurstShellRenderer(int index) => bursts![index].shellRenderer;
 
-    internal LineRenderer BurstRing(int index) => bursts[index].ring;
+    internal LineRenderer BurstRing(int index) => bursts![index].ring;
 
-    internal LineRenderer BurstSpark(int index, int spark) => bursts[index].rays[spark];
+    internal LineRenderer BurstSpark(int index, int spark) => bursts![index].rays[spark];
 
-    internal Vector3 SparkDirection(int index, int spark) => bursts[index].directions[spark];
+    internal Vector3 SparkDirection(int index, int spark) => bursts![index].directions[spark];
 }

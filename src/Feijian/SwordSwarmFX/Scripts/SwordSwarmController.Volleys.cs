@@ -6,7 +6,7 @@ using Tolvy.Physics;
 namespace SwordSwarmFX;
 
 // Firing: four entries lead to one volley queue; each launch sends its sword from the hand or
-// from the flock. Also the swarm's shared ray and sphere query with its ignore rules.
+// from the flock. The swarm's ray and sphere queries go through its hit query with its ignore rules.
 public sealed partial class SwordSwarmController
 {
     /// <summary>Raised at every launch with the sword's position and its unit flight direction.</summary>
@@ -155,49 +155,9 @@ public sealed partial class SwordSwarmController
     private static Vector3 UpFor(Vector3 direction) => MathF.Abs(direction.Y) > 0.98f ? Vec.Forward : Vec.Up;
 
     /// <summary>Nearest hit that is not ignored: a sphere cast when radius is above 0, else a ray cast.</summary>
-    private bool FindHit(Vector3 start, Vector3 direction, float distance, float radius, out RaycastHit hit)
-    {
-        var physics = World.Physics;
-        ReadOnlySpan<RaycastHit> hits;
-        if (radius > 0f)
-        {
-            int count = physics.SphereCastAll(start, radius, direction, distance, hitBuffer, collisionMask, QueryTriggers.Ignore);
-            hits = count >= hitBuffer.Length
-                ? physics.SphereCastAll(start, radius, direction, distance, collisionMask, QueryTriggers.Ignore)
-                : hitBuffer.AsSpan(0, count);
-        }
-        else
-        {
-            var ray = new Ray(start, direction);
-            int count = physics.RaycastAll(ray, distance, hitBuffer, collisionMask, QueryTriggers.Ignore);
-            hits = count >= hitBuffer.Length
-                ? physics.RaycastAll(ray, distance, collisionMask, QueryTriggers.Ignore)
-                : hitBuffer.AsSpan(0, count);
-        }
-
-        hit = default;
-        float best = float.MaxValue;
-        bool found = false;
-        for (int i = 0; i < hits.Length; i++)
-        {
-            var h = hits[i];
-            if (Ignore(h.Collider) || !(h.Distance < best)) continue;
-            hit = h;
-            best = h.Distance;
-            found = true;
-        }
-        return found;
-    }
+    private bool FindHit(Vector3 start, Vector3 direction, float distance, float radius, out RaycastHit hit) =>
+        hitQuery.FindHit(Physics, start, direction, distance, radius, collisionMask, Ignored, out hit);
 
     /// <summary>Colliders of the swarm itself, the sword template, the centre and the extra root are flown through.</summary>
-    private bool Ignore(Collider? collider)
-    {
-        if (!collider.Exists()) return true;
-        var t = collider!.Transform;
-        if (t.IsChildOf(Transform)) return true;
-        if (swordSource is not null && t.IsChildOf(swordSource.Transform)) return true;
-        if (centerPoint is not null && t.IsChildOf(centerPoint)) return true;
-        if (ignoreCollisionRoot is not null && t.IsChildOf(ignoreCollisionRoot)) return true;
-        return false;
-    }
+    private IgnoredRoots Ignored => new(Transform, swordSource?.Transform, centerPoint, ignoreCollisionRoot);
 }

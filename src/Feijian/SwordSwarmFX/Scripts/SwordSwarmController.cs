@@ -1,7 +1,6 @@
 using System.Numerics;
 using Tolvy;
 using Tolvy.Mathematics;
-using Tolvy.Physics;
 using Tolvy.Rendering;
 
 namespace SwordSwarmFX;
@@ -17,10 +16,8 @@ public sealed partial class SwordSwarmController : Behaviour
 {
     public const string MissingReferencesMessage = "Sword Swarm: assign source, pool and all three materials.";
 
-    private const int QueryBufferSize = 128;
     private const int MaximumSwords = 128;
     private const int MinimumSwords = 3;
-    private const float MaximumFrameStep = 0.1f;
     private const float SubStep = 0.02f;
     private const int TimeListCapacity = 256;
 
@@ -48,99 +45,102 @@ public sealed partial class SwordSwarmController : Behaviour
 
     // ---- Formation / Boids ----
 
-    /// <summary>Live sword pool size. Increasing adds swords; decreasing removes the highest numbered swords. (3..128)</summary>
-    public int swordCount = 80;
+    /// <summary>Live sword pool size. Increasing adds swords; decreasing removes the highest numbered swords.</summary>
+    [Range(MinimumSwords, MaximumSwords)] public int swordCount = 80;
 
-    /// <summary>Radius of the ring around the centre. (min 0.5)</summary>
-    public float orbitRadius = 10f;
+    /// <summary>Radius of the ring around the centre.</summary>
+    [Min(0.5)] public float orbitRadius = 10f;
 
     /// <summary>Height of the ring above the centre.</summary>
     public float heightOffset;
 
-    /// <summary>Amplitude of each sword's vertical wave. (min 0)</summary>
-    public float verticalSpread = 1.3f;
+    /// <summary>Amplitude of each sword's vertical wave.</summary>
+    [Min(0)] public float verticalSpread = 1.3f;
 
-    /// <summary>Tangential orbit speed in metres per second. Can be changed while playing. (min 0.1)</summary>
-    public float orbitSpeed = 5f;
+    /// <summary>Tangential orbit speed in metres per second. Can be changed while playing.</summary>
+    [Min(0.1)] public float orbitSpeed = 5f;
 
-    /// <summary>Rate per second at which a sword's velocity blends towards its flock velocity. (min 0.1)</summary>
-    public float steering = 5f;
+    /// <summary>Rate per second at which a sword's velocity blends towards its flock velocity.</summary>
+    [Min(0.1)] public float steering = 5f;
 
-    /// <summary>Radius of the alignment and cohesion neighbourhood. (min 0.1)</summary>
-    public float neighbourRadius = 3.5f;
+    /// <summary>Radius of the alignment and cohesion neighbourhood.</summary>
+    [Min(0.1)] public float neighbourRadius = 3.5f;
 
-    /// <summary>Radius of the separation neighbourhood. (min 0.1)</summary>
-    public float separationRadius = 1.2f;
+    /// <summary>Radius of the separation neighbourhood.</summary>
+    [Min(0.1)] public float separationRadius = 1.2f;
 
-    /// <summary>(min 0)</summary>
-    public float separationWeight = 2.4f;
+    /// <summary>Weight of the separation term.</summary>
+    [Min(0)] public float separationWeight = 2.4f;
 
-    /// <summary>(min 0)</summary>
-    public float alignmentWeight = 0.65f;
+    /// <summary>Weight of the alignment term.</summary>
+    [Min(0)] public float alignmentWeight = 0.65f;
 
-    /// <summary>(min 0)</summary>
-    public float cohesionWeight = 0.22f;
+    /// <summary>Weight of the cohesion term.</summary>
+    [Min(0)] public float cohesionWeight = 0.22f;
 
     // ---- Leader following / inertia ----
 
-    /// <summary>Maximum pursuit speed in m/s, never lower than orbit speed. (min 0.1)</summary>
-    public float followSpeed = 24f;
+    /// <summary>Maximum pursuit speed in m/s, never lower than orbit speed.</summary>
+    [Min(0.1)] public float followSpeed = 24f;
 
-    /// <summary>Limits each sword's acceleration while following the moving center, in m/s squared. (min 0.1)</summary>
-    public float followAcceleration = 20f;
+    /// <summary>Limits each sword's acceleration while following the moving center, in m/s squared.</summary>
+    [Min(0.1)] public float followAcceleration = 20f;
 
-    /// <summary>How quickly each sword reacts to the leader's new position. Smaller means softer, more delayed following. (min 0.1)</summary>
-    public float followResponse = 3f;
+    /// <summary>How quickly each sword reacts to the leader's new position. Smaller means softer, more delayed following.</summary>
+    [Min(0.1)] public float followResponse = 3f;
 
-    /// <summary>Variation between individual swords' reactions. Avoids moving as one rigid ring. (0..0.8)</summary>
-    public float followVariation = 0.45f;
+    /// <summary>Variation between individual swords' reactions. Avoids moving as one rigid ring.</summary>
+    [Range(0, 0.8)] public float followVariation = 0.45f;
 
-    /// <summary>Uniform scale of the meshes of created swords. (min 0.1)</summary>
-    public float swordScale = 1.2f;
+    /// <summary>Uniform scale of the meshes of created swords.</summary>
+    [Min(0.1)] public float swordScale = 1.2f;
+
+    /// <summary>The direction from hilt to tip of the game's own sword mesh.</summary>
+    public static readonly Vector3 DefaultModelForward = new(0.97f, 0f, -0.4474f);
 
     /// <summary>Local mesh direction from hilt to tip.</summary>
-    public Vector3 modelForward = new(0.97f, 0f, -0.4474f);
+    public Vector3 modelForward = DefaultModelForward;
 
     // ---- Launch / seconds ----
 
-    /// <summary>Seconds after an accepted volley before the next is accepted. (min 0.01)</summary>
-    public float fireCooldown = 1.5f;
+    /// <summary>Seconds after an accepted volley before the next is accepted.</summary>
+    [Min(0.01)] public float fireCooldown = 1.5f;
 
-    /// <summary>Seconds between the launches of one volley's swords. (min 0.01)</summary>
-    public float volleySpacing = 0.14f;
+    /// <summary>Seconds between the launches of one volley's swords.</summary>
+    [Min(0.01)] public float volleySpacing = 0.14f;
 
-    /// <summary>Flight time after which a sword that hit nothing is hidden. (min 0.1)</summary>
-    public float projectileLifetime = 3f;
+    /// <summary>Flight time after which a sword that hit nothing is hidden.</summary>
+    [Min(0.1)] public float projectileLifetime = 3f;
 
-    /// <summary>Seconds a hidden sword waits before it returns to the flock. (min 0)</summary>
-    public float returnDelay = 1f;
+    /// <summary>Seconds a hidden sword waits before it returns to the flock.</summary>
+    [Min(0)] public float returnDelay = 1f;
 
-    /// <summary>The last part of the lifetime over which a flying sword dissolves. (min 0.01)</summary>
-    public float dissolveDuration = 0.55f;
+    /// <summary>The last part of the lifetime over which a flying sword dissolves.</summary>
+    [Min(0.01)] public float dissolveDuration = 0.55f;
 
-    /// <summary>Initial projectile speed in metres per second; applied to newly launched swords. (min 0.1)</summary>
-    public float launchSpeed = 10f;
+    /// <summary>Initial projectile speed in metres per second; applied to newly launched swords.</summary>
+    [Min(0.1)] public float launchSpeed = 10f;
 
-    /// <summary>Projectile maximum speed in metres per second. (min 0.1)</summary>
-    public float maximumSpeed = 45f;
+    /// <summary>Projectile maximum speed in metres per second.</summary>
+    [Min(0.1)] public float maximumSpeed = 45f;
 
-    /// <summary>Projectile acceleration in metres per second squared. (min 0.1)</summary>
-    public float acceleration = 42f;
+    /// <summary>Projectile acceleration in metres per second squared.</summary>
+    [Min(0.1)] public float acceleration = 42f;
 
-    /// <summary>Radius of a flying sword's overlap test and sphere cast. (min 0.01)</summary>
-    public float collisionRadius = 0.16f;
+    /// <summary>Radius of a flying sword's overlap test and sphere cast.</summary>
+    [Min(0.01)] public float collisionRadius = 0.16f;
 
     /// <summary>Layers the hit tests and aim rays see.</summary>
     public LayerMask collisionMask = LayerMask.All;
 
-    /// <summary>Distance of the aim point along an aim ray. (min 1)</summary>
-    public float aimDistance = 180f;
+    /// <summary>Distance of the aim point along an aim ray.</summary>
+    [Min(1)] public float aimDistance = 180f;
 
     /// <summary>A further hierarchy the hit tests ignore (the rider).</summary>
     public Transform? ignoreCollisionRoot;
 
-    /// <summary>Damage dealt when a flying sword hits an enemy aircraft. (min 0) Read by the combat round; the swarm applies none.</summary>
-    public float attackDamage = 30f;
+    /// <summary>Damage dealt when a flying sword hits an enemy aircraft. Read by the combat round; the swarm applies none.</summary>
+    [Min(0)] public float attackDamage = 30f;
 
     // ---- Enemy lock / homing ----
 
@@ -150,11 +150,11 @@ public sealed partial class SwordSwarmController : Behaviour
     /// <summary>When false the lock is never read (aim rays are still offered to it).</summary>
     public bool homingWhenLocked = true;
 
-    /// <summary>Degrees per second a homing sword's direction may turn. (min 1)</summary>
-    public float homingTurnRate = 540f;
+    /// <summary>Degrees per second a homing sword's direction may turn.</summary>
+    [Min(1)] public float homingTurnRate = 540f;
 
-    /// <summary>Upper bound of the lead time of homing. (0..0.25)</summary>
-    public float homingLeadTime = 0.12f;
+    /// <summary>Upper bound of the lead time of homing.</summary>
+    [Range(0, 0.25)] public float homingLeadTime = 0.12f;
 
     [NotSetting] public int homingLaunches;
     [NotSetting] public int homingSteeringSamples;
@@ -168,11 +168,11 @@ public sealed partial class SwordSwarmController : Behaviour
     /// <summary>Tint of a flying sword and the body colour of its trails.</summary>
     public Color launchColor = new(1f, 0.38f, 0.025f, 1f);
 
-    /// <summary>Width of the core trail; the halo trail is 3.2 times as wide. (min 0.01)</summary>
-    public float trailWidth = 0.12f;
+    /// <summary>Width of the core trail; the halo trail is 3.2 times as wide.</summary>
+    [Min(0.01)] public float trailWidth = 0.12f;
 
-    /// <summary>Trail length in seconds while orbiting. (min 0.01)</summary>
-    public float trailTime = 0.48f;
+    /// <summary>Trail length in seconds while orbiting.</summary>
+    [Min(0.01)] public float trailTime = 0.48f;
 
     // ---- Runtime diagnostics (written only by the component) ----
 
@@ -191,30 +191,15 @@ public sealed partial class SwordSwarmController : Behaviour
 
     // ---- run-time state ----
 
-    private static readonly Vector3[] ImpactRing;
-    private static readonly int DissolveId;
-    private static readonly int TintId;
-    private static readonly int OpacityId;
-
     private Agent[]? agents;
-    private readonly List<Burst> bursts = new();
-    private readonly RaycastHit[] hitBuffer = new RaycastHit[QueryBufferSize];
-    private readonly Collider[] overlapBuffer = new Collider[QueryBufferSize];
+    private ImpactBursts? bursts;
+    private readonly HitQuery hitQuery = new();
     private MaterialPropertyBlock? block;
     private Vector3 lastCenter;
     private Vector3 centerVelocity;
     private float nextFireAt;
     private bool initialized;
     private bool missingMeshReported;
-
-    static SwordSwarmController()
-    {
-        // The ring table first, then the property ids.
-        ImpactRing = CreateImpactRing();
-        DissolveId = ShaderProperty.ToId("_Dissolve");
-        TintId = ShaderProperty.ToId("_Tint");
-        OpacityId = ShaderProperty.ToId("_Opacity");
-    }
 
     public enum SwordState
     {
@@ -319,14 +304,14 @@ public sealed partial class SwordSwarmController : Behaviour
                 state = SwordState.Orbit,
                 renderers = MeshRenderersOf(found),
             };
-            a.core = AddTrail(child, "White core", false);
-            a.halo = AddTrail(child, "Soft glow", true);
+            a.core = AddTrail(child, CoreTrailName, false);
+            a.halo = AddTrail(child, HaloTrailName, true);
             agents[i] = a;
             ResetToOrbit(a, false);
         }
 
         swordSource!.SetActive(false);
-        for (int i = 0; i < 12; i++) bursts.Add(CreateBurst(i));
+        bursts = new ImpactBursts(World, Transform, glowMaterial, trailMaterial, block, Random);
 
         lastCenter = Center;
         nextFireAt = 0f;
@@ -357,7 +342,7 @@ public sealed partial class SwordSwarmController : Behaviour
         }
 
         float frameStep = Time.DeltaTime;
-        float dt = MathF.Min(frameStep, MaximumFrameStep);
+        float dt = FrameStep.Capped(frameStep);
         if (dt <= 0f) return;
 
         var raw = (Center - lastCenter) / MathF.Max(frameStep, 0.0001f);
@@ -369,7 +354,7 @@ public sealed partial class SwordSwarmController : Behaviour
         float h = dt / k;
         for (int s = 0; s < k; s++) Step(h);
 
-        UpdateBursts();
+        bursts!.Update(Time.GameTime);
         lastCenter = Center;
     }
 
@@ -421,46 +406,16 @@ public sealed partial class SwordSwarmController : Behaviour
         if (!initialized) return;
         var list = agents!;
         for (int i = 0; i < list.Length; i++) ResetToOrbit(list[i], false);
-        for (int i = 0; i < bursts.Count; i++) bursts[i].root.SetActive(false);
+        bursts!.HideAll();
         nextFireAt = 0f;
         lastCenter = Center;
         centerVelocity = Vector3.Zero;
     }
 
+    // The engine has kept every setting in its own range; what is left ties two settings together.
     protected override void OnSettingsEdited()
     {
-        // Every setting's own editor limit first (the editor admits no value outside it) ...
-        verticalSpread = MathF.Max(verticalSpread, 0f);
-        steering = MathF.Max(steering, 0.1f);
-        neighbourRadius = MathF.Max(neighbourRadius, 0.1f);
-        separationRadius = MathF.Max(separationRadius, 0.1f);
-        separationWeight = MathF.Max(separationWeight, 0f);
-        alignmentWeight = MathF.Max(alignmentWeight, 0f);
-        cohesionWeight = MathF.Max(cohesionWeight, 0f);
-        followSpeed = MathF.Max(followSpeed, 0.1f);
-        followAcceleration = MathF.Max(followAcceleration, 0.1f);
-        followResponse = MathF.Max(followResponse, 0.1f);
-        followVariation = Maths.Clamp(followVariation, 0f, 0.8f);
-        swordScale = MathF.Max(swordScale, 0.1f);
-        fireCooldown = MathF.Max(fireCooldown, 0.01f);
-        volleySpacing = MathF.Max(volleySpacing, 0.01f);
-        collisionRadius = MathF.Max(collisionRadius, 0.01f);
-        aimDistance = MathF.Max(aimDistance, 1f);
-        attackDamage = MathF.Max(attackDamage, 0f);
-        homingTurnRate = MathF.Max(homingTurnRate, 1f);
-        homingLeadTime = Maths.Clamp(homingLeadTime, 0f, 0.25f);
-        trailWidth = MathF.Max(trailWidth, 0.01f);
-        trailTime = MathF.Max(trailTime, 0.01f);
-
-        // ... then the swarm's own checks in this order, each later one using the values already clamped.
-        swordCount = Maths.Clamp(swordCount, MinimumSwords, MaximumSwords);
-        orbitRadius = MathF.Max(orbitRadius, 0.5f);
-        orbitSpeed = MathF.Max(orbitSpeed, 0.1f);
-        launchSpeed = MathF.Max(launchSpeed, 0.1f);
-        projectileLifetime = MathF.Max(projectileLifetime, 0.1f);
         maximumSpeed = MathF.Max(maximumSpeed, launchSpeed);
-        acceleration = MathF.Max(acceleration, 0.1f);
-        dissolveDuration = Maths.Clamp(dissolveDuration, 0.01f, projectileLifetime);
-        returnDelay = MathF.Max(returnDelay, 0f);
+        dissolveDuration = MathF.Min(dissolveDuration, projectileLifetime);
     }
 }

@@ -1,7 +1,7 @@
 using Tolvy.Rendering;
 
 /// <summary>
-/// Draws the combat effects (transparent renderers with a pass tagged "TessavinCombatFX") after the
+/// Draws the combat effects (transparent renderers with a pass tagged <see cref="CombatPass.PassTag"/>) after the
 /// clouds, so swords and orbs stay visible inside the cloud layer.
 /// </summary>
 public sealed partial class CombatVFXRendererFeature : RendererFeature

@@ -1,6 +1,5 @@
 using System.Runtime.CompilerServices;
 using Tolvy;
-using Tolvy.Mathematics;
 using Tolvy.Rendering;
 
 /// <summary>
@@ -14,13 +13,13 @@ public sealed class ElectricOrbVFX : Behaviour
     public const float MobileRateCap = 16f;
 
     /// <summary>Reach of the lightning in metres; the round sets it before every shot.</summary>
-    public float visualRadius = 0.8f;
+    [Min(OrbLightningGeometry.MinimumReach)] public float visualRadius = 0.8f;
 
     /// <summary>Bolts per orb, each with one fork; read only when the storage is built.</summary>
-    public int lightningBranches = 22;
+    [Range(8, 32)] public int lightningBranches = 22;
 
     /// <summary>Rebuilds per second.</summary>
-    public float flickerRate = 20f;
+    [Range(8, 30)] public float flickerRate = 20f;
 
     private Mesh? mesh;
     private OrbLightningGeometry? geometry;
@@ -35,14 +34,6 @@ public sealed class ElectricOrbVFX : Behaviour
     internal OrbLightningGeometry? Geometry => geometry;
 
     public Mesh? LightningMesh => mesh;
-
-    // The editor keeps the settings inside their valid ranges.
-    protected override void OnSettingsEdited()
-    {
-        visualRadius = MathF.Max(visualRadius, 0.03f);
-        lightningBranches = Math.Clamp(lightningBranches, 8, 32);
-        flickerRate = Maths.Clamp(flickerRate, 8f, 30f);
-    }
 
     protected override void OnCreated()
     {

@@ -18,10 +18,7 @@ public sealed class EnemyLockMarker : Behaviour
     public EnemyTargetLock? owner;
 
     /// <summary>Degrees one scale unit keeps at the camera once the marker is past its minimum size.</summary>
-    public float minimumAngularSize = 2.2f;
-
-    // The editor keeps the angle inside its valid range.
-    protected override void OnSettingsEdited() => minimumAngularSize = Maths.Clamp(minimumAngularSize, 0.5f, 5f);
+    [Range(0.5, 5)] public float minimumAngularSize = 2.2f;
 
     protected override void OnLateFrame() => Refresh();
 

@@ -20,7 +20,7 @@ public sealed class EnemyTargetLock : Behaviour
     /// <summary>Template of the marker; its root carries an <see cref="EnemyLockMarker"/>.</summary>
     public SceneObject? markerPrefab;
 
-    public float rayDistance = 180f;
+    [Min(1)] public float rayDistance = 180f;
     public LayerMask rayMask = LayerMask.All;
 
     private readonly RaycastHit[] hits = new RaycastHit[64];
@@ -44,9 +44,6 @@ public sealed class EnemyTargetLock : Behaviour
             version = value?.SpawnVersion ?? 0;
         }
     }
-
-    // The editor keeps the ray length inside its valid range.
-    protected override void OnSettingsEdited() => rayDistance = MathF.Max(rayDistance, 1f);
 
     protected override void OnFirstFrame()
     {

@@ -14,6 +14,9 @@ internal sealed class OrbLightningGeometry
     public const int QuadsPerBranch = MainSteps + ForkSteps;
     public const uint DefaultSeed = 0xB5297A4D;
 
+    /// <summary>The smallest reach drawn: a lightning radius below it is drawn at it.</summary>
+    public const float MinimumReach = 0.03f;
+
     // Low 24 bits over this give the draw, so both 0 and 1 can come out.
     private const float DrawDivisor = 16_777_215f;
 
@@ -95,10 +98,10 @@ internal sealed class OrbLightningGeometry
         return (x & 0xFFFFFFu) / DrawDivisor;
     }
 
-    /// <summary>Rewrites every position and colour for reach <paramref name="visualRadius"/> (at least 0.03).</summary>
+    /// <summary>Rewrites every position and colour for reach <paramref name="visualRadius"/>, at least <see cref="MinimumReach"/>.</summary>
     public void Rebuild(float visualRadius)
     {
-        float r = MathF.Max(visualRadius, 0.03f);
+        float r = MathF.Max(visualRadius, MinimumReach);
         vertices[0] = new Vector3(-r, -r, 0f);
         vertices[1] = new Vector3(r, -r, 0f);
         vertices[2] = new Vector3(r, r, 0f);
@@ -153,7 +156,7 @@ internal sealed class OrbLightningGeometry
 
     public static Bounds BoundsFor(float visualRadius)
     {
-        float r = MathF.Max(visualRadius, 0.03f);
+        float r = MathF.Max(visualRadius, MinimumReach);
         return new Bounds(Vector3.Zero, new Vector3(2.4f * r));
     }
 

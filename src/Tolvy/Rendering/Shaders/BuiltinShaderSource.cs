@@ -34,17 +34,6 @@ internal static class BuiltinShaderSource
         }
         """;
 
-    public const string UnlitVertex = GlslLibrary.VertexPrelude + """
-        out vec4 v_Color;
-        out vec2 v_Uv;
-        void main()
-        {
-            v_Color = in_Color;
-            v_Uv = in_Uv0;
-            gl_Position = tv_MatrixVP * (tv_ObjectToWorld * vec4(in_Position, 1.0));
-        }
-        """;
-
     public const string UnlitFragment = GlslLibrary.FragmentPrelude + """
         in vec4 v_Color;
         in vec2 v_Uv;

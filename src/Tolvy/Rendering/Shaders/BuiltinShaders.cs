@@ -14,11 +14,11 @@ public sealed class BuiltinShaders
     internal BuiltinShaders()
     {
         Lit = Make("Tolvy/Lit", null, new ShaderPass(ShaderTags.ForwardName, BuiltinShaderSource.LitVertex, BuiltinShaderSource.LitFragment, RenderState.Opaque));
-        Unlit = Make("Tolvy/Unlit", null, new ShaderPass(ShaderTags.UnlitName, BuiltinShaderSource.UnlitVertex, BuiltinShaderSource.UnlitFragment, RenderState.Opaque));
+        Unlit = Make("Tolvy/Unlit", null, new ShaderPass(ShaderTags.UnlitName, GlslLibrary.UnlitVertex, BuiltinShaderSource.UnlitFragment, RenderState.Opaque));
         Transparent = Make("Tolvy/Transparent", RenderQueues.Transparent,
-            new ShaderPass(ShaderTags.ForwardName, BuiltinShaderSource.UnlitVertex, BuiltinShaderSource.UnlitFragment, RenderState.AlphaBlended with { Cull = CullMode.Off }));
+            new ShaderPass(ShaderTags.ForwardName, GlslLibrary.UnlitVertex, BuiltinShaderSource.UnlitFragment, RenderState.AlphaBlended with { Cull = CullMode.Off }));
         Additive = Make("Tolvy/Additive", RenderQueues.Transparent,
-            new ShaderPass(ShaderTags.ForwardName, BuiltinShaderSource.UnlitVertex, BuiltinShaderSource.UnlitFragment, RenderState.AdditiveBlended));
+            new ShaderPass(ShaderTags.ForwardName, GlslLibrary.UnlitVertex, BuiltinShaderSource.UnlitFragment, RenderState.AdditiveBlended));
         Sky = new Shader("Tolvy/Sky", RenderQueues.Background,
             new ShaderPass("Sky", BuiltinShaderSource.SkyVertex, BuiltinShaderSource.SkyFragment, new RenderState(BlendMode.Opaque, CompareFunction.LessEqual, false, CullMode.Off)));
         Blit = new Shader("Tolvy/Blit", RenderQueues.Overlay,

@@ -110,6 +110,21 @@ public static class GlslLibrary
         """;
 
     /// <summary>
+    /// Vertex shader of vertex-coloured geometry in world space (unlit surfaces, lines and trails):
+    /// gives <c>v_Color</c> and <c>v_Uv</c>.
+    /// </summary>
+    public const string UnlitVertex = VertexPrelude + """
+        out vec4 v_Color;
+        out vec2 v_Uv;
+        void main()
+        {
+            v_Color = in_Color;
+            v_Uv = in_Uv0;
+            gl_Position = tv_MatrixVP * (tv_ObjectToWorld * vec4(in_Position, 1.0));
+        }
+        """;
+
+    /// <summary>
     /// Vertex shader of a procedural full-screen triangle (3 vertices, no mesh): gives <c>uv</c>
     /// 0..1 across the target.
     /// </summary>

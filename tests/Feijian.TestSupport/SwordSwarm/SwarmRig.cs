@@ -6,10 +6,10 @@ using Tolvy.Physics;
 using Tolvy.Platform;
 using Tolvy.Rendering;
 
-namespace Feijian.Tests.SwordSwarm;
+namespace Feijian.TestSupport;
 
 /// <summary>A headless world with one swarm: pool root, sword template with a small blade mesh, materials.</summary>
-internal sealed class SwarmRig
+public sealed class SwarmRig
 {
     public required World World { get; init; }
     public required MemoryLogSink Log { get; init; }
@@ -21,14 +21,14 @@ internal sealed class SwarmRig
     public readonly List<(Vector3 Origin, Vector3 Direction, float Time)> Launches = new();
     public readonly List<(Vector3 Point, Collider Collider, float Time)> Impacts = new();
 
-    /// <summary>Builds the rig; nothing runs until the first <see cref="Step"/>.</summary>
+    /// <summary>
+    /// Builds the rig; nothing runs until the first <see cref="Step"/>. With <paramref name="recordEvents"/>
+    /// the launches and impacts are kept in <see cref="Launches"/> and <see cref="Impacts"/>.
+    /// </summary>
     public static SwarmRig Create(int swordCount = 80, int children = 0, RuntimePlatform platform = RuntimePlatform.Desktop,
-        Action<SwordSwarmController>? configure = null, int seed = 1234)
+        Action<SwordSwarmController>? configure = null, int seed = 1234, bool recordEvents = true)
     {
-        var log = new MemoryLogSink();
-        var options = new WorldOptions { RandomSeed = seed, Platform = platform, PersistentDataPath = Path.Combine(Path.GetTempPath(), "feijian-tests") };
-        options.LogSinks.Add(log);
-        var world = new World(options);
+        var world = TestWorlds.Create(out var log, platform, seed);
 
         var swarmObject = world.CreateObject("Sword Swarm");
         var pool = world.CreateObject("Pool", swarmObject.Transform).Transform;
@@ -46,8 +46,11 @@ internal sealed class SwarmRig
         configure?.Invoke(swarm);
 
         var rig = new SwarmRig { World = world, Log = log, Swarm = swarm, Pool = pool, Source = source, Blade = blade };
-        swarm.SwordLaunched += (o, d) => rig.Launches.Add((o, d, world.Time.GameTime));
-        swarm.SwordImpact += (p, c) => rig.Impacts.Add((p, c, world.Time.GameTime));
+        if (recordEvents)
+        {
+            swarm.SwordLaunched += (o, d) => rig.Launches.Add((o, d, world.Time.GameTime));
+            swarm.SwordImpact += (p, c) => rig.Impacts.Add((p, c, world.Time.GameTime));
+        }
         return rig;
     }
 
@@ -55,7 +58,7 @@ internal sealed class SwarmRig
     public static Mesh BladeMesh()
     {
         var mesh = new Mesh("Test blade");
-        var tip = Vector3.Normalize(new Vector3(0.97f, 0f, -0.4474f)) * 1.2f;
+        var tip = Vector3.Normalize(SwordSwarmController.DefaultModelForward) * 1.2f;
         mesh.SetPositions(new[] { Vector3.Zero, tip, new Vector3(0f, 0.05f, 0f), tip + new Vector3(0f, 0.05f, 0f) });
         mesh.SetIndices(new[] { 0, 1, 2, 2, 1, 3 });
         mesh.RecalculateBounds();

@@ -1,12 +1,13 @@
 using System.Numerics;
+using Tolvy;
 using Tolvy.Mathematics;
 using Tolvy.Platform;
 using Tolvy.Rendering;
 
-namespace Tolvy.Tests.Rendering;
+namespace Feijian.TestSupport;
 
 /// <summary>A headless world on the recording device with helpers to place cameras and renderers.</summary>
-internal sealed class RenderScene
+public class RenderScene
 {
     public const string Vertex = "#version 330 core\nvoid main() { gl_Position = vec4(0.0); }";
     public const string Fragment = "#version 330 core\nout vec4 c;\nvoid main() { c = vec4(1.0); }";
@@ -15,7 +16,16 @@ internal sealed class RenderScene
     {
         Log = new MemoryLogSink();
         Device = new RecordingGraphicsDevice(width, height);
-        var options = new WorldOptions { RandomSeed = 7, Platform = platform, GraphicsDevice = Device, RethrowExceptions = true, PersistentDataPath = Path.Combine(Path.GetTempPath(), "tolvy-tests", Guid.NewGuid().ToString("N")) };
+        Clock = new SteppedClock();
+        var options = new WorldOptions
+        {
+            RandomSeed = 7,
+            Platform = platform,
+            GraphicsDevice = Device,
+            Clock = Clock,
+            RethrowExceptions = true,
+            PersistentDataPath = Path.Combine(Path.GetTempPath(), "feijian-tests", Guid.NewGuid().ToString("N")),
+        };
         options.LogSinks.Add(Log);
         World = new World(options);
     }
@@ -25,6 +35,9 @@ internal sealed class RenderScene
     public RecordingGraphicsDevice Device { get; }
 
     public MemoryLogSink Log { get; }
+
+    /// <summary>The realtime clock, which a test moves on between frames.</summary>
+    public SteppedClock Clock { get; }
 
     public RenderPipeline Pipeline => World.Rendering;
 
@@ -39,15 +52,16 @@ internal sealed class RenderScene
 
     public static Material Transparent(string tag = ShaderTags.ForwardName) => new(MakeShader("Transparent " + tag, null, (tag, RenderState.AlphaBlended)));
 
-    /// <summary>A camera at <paramref name="position"/> looking along +z.</summary>
-    public Camera AddCamera(string name, Vector3 position, float depth = 0f)
+    /// <summary>A camera at <paramref name="position"/> (the origin when none) looking along +z, into <paramref name="target"/> or the window.</summary>
+    public Camera AddCamera(string name, Vector3? position = null, float depth = 0f, RenderTexture? target = null)
     {
         var obj = World.CreateObject(name);
-        obj.Transform.Position = position;
+        obj.Transform.Position = position ?? Vector3.Zero;
         var camera = obj.AddComponent<Camera>();
         camera.Depth = depth;
         camera.NearClip = 0.1f;
         camera.FarClip = 500f;
+        camera.TargetTexture = target;
         return camera;
     }
 
@@ -83,69 +97,20 @@ internal sealed class RenderScene
             if (camera is null || ReferenceEquals(p.Camera, camera)) result.Add(p.Name);
         return result;
     }
-}
 
-/// <summary>A feature built from delegates, for tests that only care about which cameras get which passes.</summary>
-internal sealed class TestFeature : RendererFeature
-{
-    private readonly Func<CameraFrame, bool> accepts;
-
-    public TestFeature(Func<CameraFrame, bool> accepts, params RenderPass[] passes)
+    public RecordedPass PassNamed(string name, Camera? camera = null)
     {
-        this.accepts = accepts;
-        Passes = passes;
+        foreach (var p in Device.Passes)
+            if (p.Name == name && (camera is null || ReferenceEquals(p.Camera, camera))) return p;
+        throw new InvalidOperationException($"No pass '{name}' was recorded; passes: {string.Join(", ", PassNames(camera))}.");
     }
 
-    public RenderPass[] Passes { get; }
-
-    public int CreateCount { get; private set; }
-
-    public List<Camera> AskedBy { get; } = new();
-
-    public override void Create() => CreateCount++;
-
-    public override void AddPasses(RenderPassQueue queue, CameraFrame frame)
+    /// <summary>The info records that begin with <paramref name="prefix"/>, in order.</summary>
+    public List<string> InfoRecords(string prefix)
     {
-        if (!AskedBy.Contains(frame.Camera)) AskedBy.Add(frame.Camera);
-        if (!accepts(frame)) return;
-        foreach (var p in Passes) queue.Enqueue(p);
-    }
-}
-
-/// <summary>A queued pass that records one raster pass drawing a renderer list, named after itself.</summary>
-internal sealed class ListPass : RenderPass
-{
-    private readonly ShaderTagId[] tags;
-    private readonly RenderQueueRange range;
-    private readonly int layerMask;
-    private readonly RenderStateOverride? stateOverride;
-    private readonly AccessFlags depthAccess;
-
-    public ListPass(string name, int passEvent, string[]? tags = null, RenderQueueRange? range = null, int layerMask = ~0, RenderStateOverride? stateOverride = null, AccessFlags depthAccess = AccessFlags.ReadWrite)
-        : base(name)
-    {
-        PassEvent = passEvent;
-        this.tags = Array.ConvertAll(tags ?? new[] { ShaderTags.ForwardName }, t => new ShaderTagId(t));
-        this.range = range ?? RenderQueueRange.All;
-        this.layerMask = layerMask;
-        this.stateOverride = stateOverride;
-        this.depthAccess = depthAccess;
-    }
-
-    public sealed class Data
-    {
-        public RendererListHandle List;
-    }
-
-    public override void RecordRenderGraph(RenderGraph graph, CameraFrame frame)
-    {
-        var desc = new RendererListDesc(tags, range, layerMask & frame.CullingMask, DrawOrder.BackToFront) { StateOverride = stateOverride };
-        var list = graph.CreateRendererList(desc);
-        var builder = graph.AddRasterPass<Data>(Name, out var data);
-        data.List = list;
-        builder.UseRendererList(list);
-        builder.SetColorAttachment(frame.ActiveColor, 0, AccessFlags.ReadWrite);
-        builder.SetDepthAttachment(frame.ActiveDepth, depthAccess);
-        builder.SetRenderFunc(static (d, ctx) => ctx.DrawRendererList(d.List));
+        var result = new List<string>();
+        foreach (var r in Log.Records)
+            if (r.Level == LogLevel.Info && r.Message.StartsWith(prefix, StringComparison.Ordinal)) result.Add(r.Message);
+        return result;
     }
 }

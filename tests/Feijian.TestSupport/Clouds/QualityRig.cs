@@ -2,14 +2,14 @@ using Tessavin;
 using Tolvy.Platform;
 using Tolvy.XR;
 
-namespace Feijian.Tests.Clouds;
+namespace Feijian.TestSupport;
 
 /// <summary>
 /// The quality controller in a headless Android world with a running XR display and a controlled
 /// realtime clock. A window is closed by advancing the clock past its 4 seconds between frames and
 /// then stepping its 30 frames, so every window's mean interval is exactly the frame time given.
 /// </summary>
-internal sealed class QualityRig
+public sealed class QualityRig
 {
     public QualityRig(int initialStep = 0, RuntimePlatform platform = RuntimePlatform.Android, bool withVolume = true, bool displayRunning = true,
         Action<CloudScene, Neo3RuntimeQuality>? beforeStart = null)

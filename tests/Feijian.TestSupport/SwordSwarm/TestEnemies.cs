@@ -2,13 +2,13 @@ using System.Numerics;
 using Tolvy;
 using Tolvy.Physics;
 
-namespace Feijian.Tests.SwordSwarm;
+namespace Feijian.TestSupport;
 
 /// <summary>
 /// Every touch of the enemy record and the target lock in the swarm tests goes through here. Both
 /// are switched off, so they act as plain records the swarm reads, with no round driving them.
 /// </summary>
-internal static class TestEnemies
+public static class TestEnemies
 {
     /// <summary>A live enemy whose aim point is <paramref name="aimPoint"/>, with a body sphere there when a radius is given.</summary>
     public static FighterEnemyAI Spawn(World world, Vector3 aimPoint, Vector3 velocity = default, float bodyRadius = 0f)

@@ -1,5 +1,6 @@
-// Lit figures and stone: world position and normal for the light, object position for the stone
-// detail so the pattern stays on the model as it moves, vertex colour as the albedo, uv0 for scales.
+// The vertex program of every solid surface (blade, aura, figures, stone, scales, energy spheres):
+// world position and normal for the light and the view, object position for patterns that stay on
+// the model as it moves, vertex colour for the albedo, uv0 for patterns laid along the surface.
 out vec3 v_WorldPosition;
 out vec3 v_WorldNormal;
 out vec3 v_ObjectPosition;
