@@ -52,14 +52,18 @@ public sealed partial class MainScene
     private const float SquareShare = 0.85f;
 
     // The slab, its posts and the rock below in boxes that hold each piece's bulk: what the cranes'
-    // casts, the tengu's look-ahead, the orbs and the swords meet. The rock is a stack of square
-    // slices, each a little narrower than the rock at its top so that its corners stick out no
-    // more than its faces sink in, turned a little more at each slice.
+    // casts, the tengu's look-ahead, the orbs and the swords meet. The octagonal slab is four bars
+    // through its middle, each as long as the slab is across its faces and as wide as one face, an
+    // eighth of a turn apart: together they fill the octagon and nothing beyond it. The rock is a
+    // stack of square slices, each a little narrower than the rock at its top so that its corners
+    // stick out no more than its faces sink in, turned a little more at each slice.
     private void BuildPlatformColliders()
     {
         var platform = Platform.Transform;
         float apothem = StonePlatformMesh.Radius * MathF.Cos(MathF.PI / 8f);
-        Solid(platform, "Slab", new Vector3(0f, -0.28f, 0f), new Vector3(2f * apothem, 0.56f, 2f * apothem), 0f);
+        float face = 2f * StonePlatformMesh.Radius * MathF.Sin(MathF.PI / 8f);
+        for (int i = 0; i < 4; i++)
+            Solid(platform, "Slab " + (i + 1), new Vector3(0f, -0.28f, 0f), new Vector3(2f * apothem, 0.56f, face), 45f * i);
         for (int i = 0; i < 4; i++)
         {
             float a = MathF.PI / 4f + i * MathF.PI / 2f;
