@@ -29,6 +29,7 @@ public sealed partial class SoakRun : IDisposable
     private readonly bool watchHeap;
     private readonly SoakTrace? trace;
     private readonly RandomInput? input;
+    private readonly AllocationSampler? allocations;
     private State lastState;
     private float combatSince;
     private bool holdingFire;
@@ -47,6 +48,7 @@ public sealed partial class SoakRun : IDisposable
         this.benchmark = benchmark;
         this.watchHeap = watchHeap;
         this.trace = trace;
+        if (watchHeap) allocations = new AllocationSampler();
         Player = new ScenePlayer(seeds.World, RuntimePlatform.Android);
         var scene = Player.Scene;
         // Before their first frame: the dragon is seeded again from where it stands, the cranes take
@@ -87,6 +89,9 @@ public sealed partial class SoakRun : IDisposable
     public long HeapAtFirstMinute { get; private set; }
 
     public long HeapAtLastMinute { get; private set; }
+
+    /// <summary>The types most allocated since the first minute, from the runtime's samples (when the heap is watched).</summary>
+    public string AllocationsSinceFirstMinute(int count) => allocations?.Top(count) ?? "not sampled";
 
     /// <summary>One frame of <paramref name="dt"/> seconds, with the player's part before it and every check after it.</summary>
     public void Step(float dt = ScenePlayer.Frame)
@@ -136,6 +141,7 @@ public sealed partial class SoakRun : IDisposable
 
     public void Dispose()
     {
+        allocations?.Dispose();
         Player.World.Shutdown();
         try
         {
@@ -186,13 +192,15 @@ public sealed partial class SoakRun : IDisposable
             firstMinute = census;
             HeapAtFirstMinute = heap;
             HeapAtLastMinute = heap;
+            allocations?.Start();
             return;
         }
         string? grown = census.GrowthSince(firstMinute);
         if (grown is not null) throw Failure("grew after the first minute: " + grown);
         HeapAtLastMinute = heap;
         if (watchHeap && heap > HeapAtFirstMinute * (1 + HeapGrowthAllowed))
-            throw Failure($"the managed heap grew from {Megabytes(HeapAtFirstMinute)} to {Megabytes(heap)} after the first minute");
+            throw Failure($"the managed heap grew from {Megabytes(HeapAtFirstMinute)} to {Megabytes(heap)} after the first minute; " +
+                "allocated most since then: " + AllocationsSinceFirstMinute(5));
     }
 
     public static string Megabytes(long bytes) => (bytes / 1048576.0).ToString("0.00", CultureInfo.InvariantCulture) + " MB";

@@ -33,6 +33,8 @@ public class SoakTests
 
         var failure = Assert.Throws<SoakFailure>(() => run.RunMinutes(1));
         Assert.Contains("the managed heap grew", failure.Message);
+        // The runtime's samples name what was allocated.
+        Assert.Contains("allocated most since then: System.Byte[]", failure.Message);
         GC.KeepAlive(hoard);
     }
 }
