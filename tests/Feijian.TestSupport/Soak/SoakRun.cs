@@ -22,7 +22,10 @@ public sealed partial class SoakRun : IDisposable
     /// <summary>Seconds of each round in combat that the benchmark fires before it holds fire.</summary>
     public const float FiringSeconds = 15f;
 
-    /// <summary>Growth of the managed heap after the first minute that fails the run.</summary>
+    /// <summary>
+    /// Growth of the managed heap after the first minute that fails the run. The monitor's session
+    /// record keeps every window it closes, some 50 KB an hour, well inside it.
+    /// </summary>
     public const double HeapGrowthAllowed = 0.01;
 
     private readonly bool benchmark;
