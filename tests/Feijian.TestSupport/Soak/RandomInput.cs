@@ -19,16 +19,15 @@ public sealed class RandomInput
 
     private readonly ScenePlayer player;
     private readonly RandomSource random;
-    private static readonly Key[] HeldKeys =
-    [
-        XRSimulatorBindings.StickUp, XRSimulatorBindings.StickDown, XRSimulatorBindings.StickLeft, XRSimulatorBindings.StickRight,
-        Key.Q, Key.E, Key.G, Key.H, Key.Space, Key.R, Key.Z, Key.X, Key.C, Key.V,
-    ];
+    private static readonly Key[] StickKeys =
+        [XRSimulatorBindings.StickUp, XRSimulatorBindings.StickDown, XRSimulatorBindings.StickLeft, XRSimulatorBindings.StickRight];
 
     private static readonly Key[] TrackingKeys =
         [XRSimulatorBindings.ToggleHeadTracking, XRSimulatorBindings.ToggleLeftTracking, XRSimulatorBindings.ToggleRightTracking];
 
+    private readonly Key[] heldKeys;
     private readonly Spell[] keys;
+    private readonly int flightKey;
     private readonly int[] trackingWait;
     private Spell look;
     private Spell click;
@@ -41,17 +40,24 @@ public sealed class RandomInput
     {
         this.player = player;
         random = new RandomSource(seed);
-        // Held and let-go spells in seconds, in the order of the held keys: stick, triggers, grips,
-        // flight toggle (a short press, then a long spell of flight or none), buttons.
-        keys =
-        [
-            Seconds(0.2f, 2.5f, 0.5f, 5f), Seconds(0.2f, 2.5f, 0.5f, 5f), Seconds(0.2f, 2.5f, 0.5f, 5f), Seconds(0.2f, 2.5f, 0.5f, 5f),
-            Seconds(0.05f, 0.8f, 0.1f, 3f), Seconds(0.05f, 0.8f, 0.1f, 3f),
-            Seconds(0.2f, 3f, 0.5f, 6f), Seconds(0.2f, 3f, 0.5f, 6f),
-            Seconds(0.02f, 0.2f, 2f, 30f),
-            Seconds(0.05f, 1.5f, 0.5f, 10f), Seconds(0.05f, 1.5f, 0.5f, 10f), Seconds(0.05f, 1.5f, 0.5f, 10f),
-            Seconds(0.05f, 1.5f, 0.5f, 10f), Seconds(0.05f, 1.5f, 0.5f, 10f),
-        ];
+        // The stick, then every key the simulator binds, in its order.
+        var bindings = XRSimulatorBindings.Keys;
+        heldKeys = new Key[StickKeys.Length + bindings.Count];
+        keys = new Spell[heldKeys.Length];
+        for (int i = 0; i < StickKeys.Length; i++)
+        {
+            heldKeys[i] = StickKeys[i];
+            keys[i] = Seconds(0.2f, 2.5f, 0.5f, 5f);
+        }
+        for (int i = 0; i < bindings.Count; i++)
+        {
+            var binding = bindings[i];
+            int k = StickKeys.Length + i;
+            heldKeys[k] = binding.Key;
+            bool flight = binding.Hand == XRNode.RightHand && binding.ControlPath == "primaryButton";
+            if (flight) flightKey = k;
+            keys[k] = flight ? Seconds(0.02f, 0.2f, 2f, 30f) : SpellFor(binding.ControlPath);
+        }
         look = Seconds(0.5f, 6f, 0.3f, 4f);
         click = new Spell(1, 6, Frames(0.3f), Frames(5f));
         trackingWait = [Frames(5f), Frames(12f), Frames(20f)];
@@ -71,8 +77,8 @@ public sealed class RandomInput
         for (int i = 0; i < keys.Length; i++)
         {
             ref var spell = ref keys[i];
-            if (spell.Tick(random) && spell.Held && HeldKeys[i] == Key.Space) FlightPresses++;
-            keyboard[HeldKeys[i]].Set(spell.Held);
+            if (spell.Tick(random) && spell.Held && i == flightKey) FlightPresses++;
+            keyboard[heldKeys[i]].Set(spell.Held);
         }
         Tracking(keyboard);
         Look();
@@ -130,6 +136,15 @@ public sealed class RandomInput
     }
 
     private Vector2 RandomStep(float size) => new(random.Range(-size, size), random.Range(-size, size));
+
+    // Held and let-go spells in seconds: quick trigger pulls, longer grips, buttons now and then. The
+    // flight toggle gets a short press, then a long spell of flight or none.
+    private static Spell SpellFor(string control) => control switch
+    {
+        "trigger" => Seconds(0.05f, 0.8f, 0.1f, 3f),
+        "grip" => Seconds(0.2f, 3f, 0.5f, 6f),
+        _ => Seconds(0.05f, 1.5f, 0.5f, 10f),
+    };
 
     private static Spell Seconds(float heldMin, float heldMax, float releasedMin, float releasedMax) =>
         new(Frames(heldMin), Frames(heldMax), Frames(releasedMin), Frames(releasedMax));
