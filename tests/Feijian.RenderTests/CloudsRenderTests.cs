@@ -118,6 +118,32 @@ public class CloudsRenderTests(WindowFixture window)
     }
 
     [DisplayFact]
+    public void Rays_that_skim_the_cloud_tops_go_on_to_the_clouds_behind()
+    {
+        InScene(scene =>
+        {
+            // Low over the sea and away from the sun, where the view grazes ridge after ridge, with a
+            // green floor under the layer that only a march stopping short of the clouds behind lets show.
+            scene.Front.SetActive(false);
+            scene.Inside.SetActive(false);
+            scene.AddFloor(Color.Green);
+            scene.Volume.volumeMaterial!.SetFloat(CloudShader.WindShare, 0f);
+            float top = CloudsScene.VolumeCentre.Y + CloudsScene.VolumeSize.Y * 0.5f;
+            scene.Camera.Transform.Position = new Vector3(0f, top + 120f, 0f);
+            scene.Camera.Transform.Rotation = Quaternion.CreateFromYawPitchRoll(0.5f + MathF.PI, 8f * Maths.Deg2Rad, 0f);
+            window.Frame(scene.World);
+            window.Frame(scene.World);
+
+            var rgb = new byte[Width * (Height / 2) * 3];
+            scene.World.Rendering.ReadPixels(scene.Target, new RectInt(0, 0, Width, Height / 2), rgb);
+            int green = 0;
+            for (int i = 0; i < rgb.Length; i += 3)
+                if (rgb[i + 1] - Math.Max(rgb[i], rgb[i + 2]) > 12) green++;
+            Assert.True(green * 1000 < rgb.Length / 3, $"{green} of {rgb.Length / 3} pixels of the sea show the floor through the clouds");
+        });
+    }
+
+    [DisplayFact]
     public void The_hud_draws_in_full_over_the_clouds_and_the_scene()
     {
         InScene(scene =>

@@ -96,6 +96,14 @@ internal sealed class CloudsScene
         return quad;
     }
 
+    /// <summary>An unlit floor 200 m under the layer, out to the far clip: what shows wherever the clouds let the view through.</summary>
+    public SceneObject AddFloor(Color color)
+    {
+        var floor = Cube("Floor under the layer", new Vector3(0f, VolumeCentre.Y - VolumeSize.Y * 0.5f - 200f, 0f), 1f, color, World.Rendering.Shaders.Unlit);
+        floor.Transform.LocalScale = new Vector3(Camera.FarClip * 2f, 1f, Camera.FarClip * 2f);
+        return floor;
+    }
+
     public (int X, int Y) PixelOf(Vector3 world)
     {
         var p = Camera.WorldToScreenPoint(world);

@@ -171,15 +171,45 @@ float StrideRoot(float x, float p)
     return p == 2.0 ? sqrt(x) : pow(x, 1.0 / p);
 }
 
+const float InCloudStride = 15.0;   // metres of the first short stride, or a quarter of the long one taken back
+const int TopSearchSteps = 1;   // fetches that narrow down where a ray meets a cloud's top
+
+// Just before where the ray meets a cloud's top, somewhere between `lo`, in the clear (`bLo` under
+// the top, negative, or 0 when not known), and `hi` in cloud (`bHi` under it): a false-position
+// step on the shape alone, then the straight line through the two ends left. Without it the march
+// would meet the top wherever a long stride happened to end, a different depth from pixel to pixel.
+float ClearBeforeTop(float lo, float bLo, float hi, float bHi, vec3 origin, vec3 dir, vec3 size)
+{
+    for (int k = 0; k < TopSearchSteps; k++)
+    {
+        float m = mix(lo, hi, bLo < 0.0 ? clamp(bLo / (bLo - bHi), 0.1, 0.9) : 0.5);
+        vec3 p = origin + dir * m;
+        float b;
+        CloudShape(p, ShapeCoordinate(p, size), b);
+        if (b > 0.0) { hi = m; bHi = b; }
+        else { lo = m; bLo = b; }
+    }
+    if (bLo >= 0.0) return lo;
+    return max(lo, mix(lo, hi, bLo / (bLo - bHi)) - 0.5 * InCloudStride);
+}
+
+// Whether `left` passes of the march, standing at t, are more than the schedule's strides from t
+// to the end need, with one to spare.
+bool Spare(int left, float t, float tStart, float span, float growth, int steps)
+{
+    float scheduleLeft = float(steps) * (1.0 - StrideRoot(max(t - tStart, 0.0) / span, growth));
+    return float(left) > scheduleLeft + 1.0;
+}
+
 struct MarchResult
 {
     vec4 color;         // premultiplied radiance, alpha = 1 - transmittance
     float surfaceDepth; // eye depth where the cloud first becomes visible, NoCloudDepth if never
 };
 
-const float InCloudStride = 15.0;   // metres of the first short stride, or a quarter of the long one taken back
 const float InCloudGrowth = 1.3;    // each short stride this much longer than the one before
 const int InCloudStrides = 4;       // strides beyond the schedule's that the short ones may use
+const float DetailFade = 8.0;       // erosion tiles out to where the erosion has faded: further, a reduced pixel spans its cells
 const float ToneKnee = 0.6;   // cloud colour stays as lit up to here, brighter light rolls off towards 1
 
 // A soft shoulder on the brightest channel, all three scaled alike so the hue holds: the sunward
@@ -244,16 +274,28 @@ MarchResult MarchClouds(vec3 rayDir, float sceneDistance, int steps, float jitte
     float transmittance = 1.0;
     vec3 radiance = vec3(0.0);
     float firstHit = -1.0;
+    // The jitter moves where the first stride ends, not where the march begins: the air in front of
+    // it is integrated too, which matters when the rider is inside a cloud.
     float s = jitter;       // where the march stands on the schedule, in strides
-    float t = tStart + span01 * StridePower(s * invSteps, growth);
+    float t = tStart;
     float clear = t;        // the last sample known to lie outside cloud
+    float clearBelow = 0.0; // how far under the top that sample lay (0: not known)
     float inCloud = 0.0;    // the short stride near and inside cloud, 0 on the schedule
     float found = 0.0;      // where the stride taken back found cloud
     bool wasClear = true;   // the sample before lay outside cloud
 
-    for (int i = 0; i < steps + InCloudStrides; i++)
+    int passes = steps + InCloudStrides;
+    for (int i = 0; i < passes; i++)
     {
         if (t >= tEnd) break;
+        // The short strides spend only the passes the schedule can spare: once the rest of the ray
+        // needs every pass left, back onto the schedule, so a ray that skims a ridge still reaches
+        // the clouds behind it instead of stopping half way and letting the ground show through.
+        if (inCloud > 0.0 && !Spare(passes - i, t, tStart, span01, growth, steps))
+        {
+            inCloud = 0.0;
+            s = StrideRoot((t - tStart) / span01, growth) * float(steps);
+        }
         float next;
         if (inCloud > 0.0)
         {
@@ -272,20 +314,32 @@ MarchResult MarchClouds(vec3 rayDir, float sceneDistance, int steps, float jitte
         vec3 p = origin + dir * x;
         vec3 q = ShapeCoordinate(p, size);
         float below;
-        float sigma = CloudDensity(p, size, q, 1.0 - t / (_CloudDetailScale * 24.0), below);
+        // Behind the first few tens of metres of cloud the erosion barely shows: left out there.
+        float detail = transmittance > 0.3 ? 1.0 - t / (_CloudDetailScale * DetailFade) : 0.0;
+        float sigma = CloudDensity(p, size, q, detail, below);
         if (below > 0.0 && inCloud == 0.0 && dt > InCloudStride)
         {
-            // A long stride into cloud: taken back, and on in short strides from the sample before
-            // when that one was in the clear.
+            // A long stride into cloud: taken back to just before the cloud's top when the sample
+            // before was in the clear, wherever along the stride the top lies, and on from there in
+            // short strides.
             found = x;
-            inCloud = max(InCloudStride, dt * 0.25);
-            if (wasClear) t = clear;
-            continue;
+            if (wasClear) t = ClearBeforeTop(clear, clearBelow, x, below, origin, dir, size);
+            if (Spare(passes - i - 1, t, tStart, span01, growth, steps))
+            {
+                inCloud = max(InCloudStride, dt * 0.25);
+                continue;
+            }
+            // No pass to spare for them: the rest of the stride at the density its middle found,
+            // lit where it begins, near the top, not deep in the shade wherever the middle fell.
+            dt = next - t;
+            p = origin + dir * t;
+            below = min(below, ShellDepth);
         }
         wasClear = below <= 0.0;
         if (wasClear)
         {
             clear = x;
+            clearBelow = below;
             // Out of the shape into clear air again: back onto the schedule where the march stands.
             if (inCloud > 0.0 && x > found)
             {
@@ -333,15 +387,13 @@ MarchResult MarchClouds(vec3 rayDir, float sceneDistance, int steps, float jitte
     return result;
 }
 
-// Per-pixel offset of the first step, so few steps show fine grain instead of bands. An integer
-// hash, moved on by the golden ratio every frame, so the grain the composite's filter leaves is
-// never the same two frames running.
+// Per-pixel offset of the first step, so few steps show fine grain instead of bands: interleaved
+// gradient noise, whose every small neighbourhood holds offsets spread evenly over 0..1, so the
+// composite's small filter averages them into a smooth march, moved on every frame.
 float StepJitter(vec2 pixel)
 {
-    uvec2 v = uvec2(pixel);
-    uint h = v.x * 1664525u + v.y * 1013904223u;
-    h ^= h >> 16; h *= 2246822519u; h ^= h >> 13; h *= 3266489917u; h ^= h >> 16;
-    return fract(float(h & 0xFFFFu) / 65536.0 + 0.618034 * mod(tv_Time.w, 64.0));
+    vec2 p = pixel + 5.588238 * mod(tv_Time.w, 64.0);
+    return fract(52.9829189 * fract(dot(p, vec2(0.06711056, 0.00583715))));
 }
 
 // The scene-depth texel a reduced pixel was marched against (both passes must agree on it).
