@@ -8,8 +8,9 @@ namespace Feijian.RenderTests;
 
 /// <summary>
 /// The rider's view over a sea of clouds at sunset: the camera 170 m above the layer's top looks
-/// 20 degrees down; an unlit red cube sits 380 m deep inside the layer straight ahead, an unlit
-/// green cube floats 40 m in front of the camera, and a HUD quad can be put behind both.
+/// 20 degrees down; an unlit dark cube, a tengu's robe in colour, sits straight ahead (380 m under
+/// the layer's top until a test moves it along the view), an unlit green cube floats 40 m in front
+/// of the camera, and a HUD quad can be put behind both.
 /// </summary>
 internal sealed class CloudsScene
 {
@@ -17,6 +18,7 @@ internal sealed class CloudsScene
     public const int HudLayer = 30;
     public static readonly Vector3 VolumeCentre = new(0f, -400f, 0f);
     public static readonly Vector3 VolumeSize = new(60000f, 460f, 60000f);
+    public static readonly Color Dark = new(0.07f, 0.06f, 0.08f);
 
     public CloudsScene(World world, int width, int height)
     {
@@ -52,7 +54,7 @@ internal sealed class CloudsScene
         var forward = cameraObject.Transform.Forward;
         InsideCentre = forward * ((VolumeCentre.Y + VolumeSize.Y * 0.5f - 380f) / forward.Y);
         FrontCentre = forward * 40f + cameraObject.Transform.Right * 8f;
-        Inside = Cube("Inside the layer", InsideCentre, 30f, Color.Red, rendering.Shaders.Unlit);
+        Inside = Cube("Inside the layer", InsideCentre, 20f, Dark, rendering.Shaders.Unlit);
         Front = Cube("In front of the layer", FrontCentre, 4f, Color.Green, rendering.Shaders.Unlit);
     }
 
@@ -63,6 +65,20 @@ internal sealed class CloudsScene
     public CameraHUDRendererFeature Hud { get; }
     public MobileCloudVolume Volume { get; }
     public Vector3 InsideCentre { get; }
+
+    /// <summary>Metres along the view from the camera to the layer's top.</summary>
+    public float LayerTopDistance => (VolumeCentre.Y + VolumeSize.Y * 0.5f) / Camera.Transform.Forward.Y;
+
+    /// <summary>Metres along the view from the camera to the layer's bottom.</summary>
+    public float LayerBottomDistance => (VolumeCentre.Y - VolumeSize.Y * 0.5f) / Camera.Transform.Forward.Y;
+
+    /// <summary>Moves the dark cube to <paramref name="distance"/> metres straight ahead.</summary>
+    public Vector3 PlaceInside(float distance)
+    {
+        var centre = Camera.Transform.Forward * distance;
+        Inside.Transform.Position = centre;
+        return centre;
+    }
     public Vector3 FrontCentre { get; }
     public SceneObject Inside { get; }
     public SceneObject Front { get; }
@@ -78,6 +94,14 @@ internal sealed class CloudsScene
         material.SetColor(BuiltinShaders.ColorId, color);
         quad.GetComponent<MeshRenderer>()!.SharedMaterial = material;
         return quad;
+    }
+
+    /// <summary>An unlit floor 200 m under the layer, out to the far clip: what shows wherever the clouds let the view through.</summary>
+    public SceneObject AddFloor(Color color)
+    {
+        var floor = Cube("Floor under the layer", new Vector3(0f, VolumeCentre.Y - VolumeSize.Y * 0.5f - 200f, 0f), 1f, color, World.Rendering.Shaders.Unlit);
+        floor.Transform.LocalScale = new Vector3(Camera.FarClip * 2f, 1f, Camera.FarClip * 2f);
+        return floor;
     }
 
     public (int X, int Y) PixelOf(Vector3 world)

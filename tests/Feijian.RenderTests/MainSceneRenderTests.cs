@@ -46,7 +46,14 @@ public class MainSceneRenderTests(WindowFixture window, ITestOutputHelper output
             var start = frames.Shoot(play, Path.Combine(ShotFolder, "start.png"));
             CheckHud(start, scene);
             CheckSwords(start, frames.SwordsOnScreen, "start", 12);
-            CheckClouds(start);
+            Assert.True(CloudTopsBelowTheHorizon(start, out string cloudsSeen), "no cloud tops below the horizon at the start: " + cloudsSeen);
+            output.WriteLine("start with clouds: " + cloudsSeen);
+            // The same view without the cloud pass: the sky below the horizon must not pass for cloud.
+            scene.Clouds!.renderClouds = false;
+            var clear = frames.Shoot(play, Path.Combine(ShotFolder, "start-without-clouds.png"));
+            scene.Clouds.renderClouds = true;
+            Assert.False(CloudTopsBelowTheHorizon(clear, out string clearSeen), "the cloud check passes without clouds: " + clearSeen);
+            output.WriteLine("start without clouds: " + clearSeen);
 
             play.Tap(Key.Space);
             Assert.True(scene.Flight.flying);
@@ -148,21 +155,35 @@ public class MainSceneRenderTests(WindowFixture window, ITestOutputHelper output
         Assert.True(seen >= blades.Count / 3, $"{when}: sword colours at {seen} of {blades.Count} blades in view");
     }
 
-    // Below the horizon at the start: bright, warm cloud tops across the view. A sword, its trail
-    // or a hand ray may cross any one spot, so most of a row of samples must show cloud.
-    private static void CheckClouds(PngImage png)
+    // Below the horizon at the start: warm cloud tops, lit and shaded, across the view. The sky
+    // there is one smooth colour along each row, cloud tops are not; a sword, its trail or a hand
+    // ray may cross a few samples, so the middle half of each row's brightness is what counts.
+    private static bool CloudTopsBelowTheHorizon(PngImage png, out string seen)
     {
-        int y = (int)(png.Height * 0.62f), warm = 0, samples = 0;
-        var seen = new List<string>();
-        for (float u = 0.1f; u <= 0.9f; u += 0.1f)
+        int warm = 0, samples = 0, textured = 0;
+        var rows = new List<string>();
+        foreach (float v in new[] { 0.58f, 0.64f, 0.70f })
         {
-            var c = png[(int)(png.Width * u), y];
-            samples++;
-            if (c.R > 170 && c.R >= c.B) warm++;
-            seen.Add($"({c.R}, {c.G}, {c.B})");
+            int y = (int)(png.Height * v);
+            var brightness = new List<int>();
+            for (int i = 0; i <= 16; i++)
+            {
+                var c = png[(int)(png.Width * (0.1f + 0.05f * i)), y];
+                samples++;
+                if (c.R >= c.B) warm++;
+                brightness.Add(c.R + c.G + c.B);
+            }
+            brightness.Sort();
+            int spread = brightness[12] - brightness[4];
+            if (spread >= CloudSpread) textured++;
+            rows.Add($"row {v:F2}: brightness {brightness[0]}..{brightness[^1]}, middle half spread {spread}");
         }
-        Assert.True(warm * 3 >= samples * 2, $"cloud tops below the horizon at only {warm} of {samples} samples: {string.Join(" ", seen)}");
+        seen = $"{warm} of {samples} samples warm; " + string.Join("; ", rows);
+        return warm * 3 >= samples * 2 && textured >= 2;
     }
+
+    // Levels of R+G+B between a row's quartiles that tell lit and shaded cloud from the smooth sky.
+    private const int CloudSpread = 50;
 
     // The tengu's dark robe at its aim point and the red-orange lock ring round it.
     private static void CheckEnemyAndMarker(PngImage png, Vector2 enemy)

@@ -23,7 +23,7 @@ public static class CloudMaterialFactory
         var material = new Material(CreateShader(), "Cloud volume");
         material.SetTexture(CloudShader.Noise, CloudNoiseBaker.Bake(noiseSize));
         material.SetFloat(CloudShader.Coverage, 0.5f);
-        material.SetFloat(CloudShader.Density, 0.04f);
+        material.SetFloat(CloudShader.Density, 0.1f);
         material.SetFloat(CloudShader.ShapeScale, 2600f);
         material.SetFloat(CloudShader.DetailScale, 380f);
         material.SetFloat(CloudShader.DetailStrength, 0.42f);

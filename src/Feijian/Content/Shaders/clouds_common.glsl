@@ -16,7 +16,7 @@ uniform float _CloudDetailStrength;   // how much the edges are eroded
 uniform vec4 _CloudWind;              // xyz: metres per second in volume space
 uniform float _CloudAmbient;          // strength of the sky light
 uniform float _CloudSunIntensity;     // multiplies the scene's sun colour
-uniform float _CloudFogDistance;      // metres over which far clouds melt into the horizon
+uniform float _CloudFogDistance;      // metres over which far clouds and the air between them melt into the sky
 uniform float _CloudMaxDistance;      // the march ends this far along the ray
 uniform float _CloudEdgeFade;         // share of each horizontal half-extent that fades out
 
@@ -70,20 +70,12 @@ vec2 BoxInterval(vec3 o, vec3 d)
     return vec2(max(max(lo.x, lo.y), max(lo.z, 0.0)), min(min(hi.x, hi.y), hi.z));
 }
 
-// Cumulus profile over the layer's height (0 bottom, 1 top): flat-ish bases, rounded tops.
-float HeightProfile(float h)
+// The baked Perlin-Worley blend keeps to a narrow band (about 0.62..0.92): spread over 0..1, so the
+// billows lift and sink the cloud tops by their whole amplitude.
+float Billows(vec4 n)
 {
-    float bottom = clamp(Remap(h, 0.0, 0.14, 0.0, 1.0), 0.0, 1.0);
-    float top = clamp(Remap(h, 0.38, 1.0, 1.0, 0.0), 0.0, 1.0);
-    return bottom * top * top * (3.0 - 2.0 * top);
-}
-
-// Coverage of the layer around a point: much coarser than the shapes, so clear lanes and thick
-// banks alternate over kilometres. It changes slowly enough to be shared by the light samples.
-float CloudCoverageAt(vec3 q)
-{
-    float patches = textureLod(_CloudNoise, q * 0.173 + vec3(0.31, 0.17, 0.73), 0.0).r;
-    return clamp(_CloudCoverage * mix(0.55, 1.35, patches), 0.0, 1.0);
+    float worley = n.g * 0.625 + n.b * 0.25 + n.a * 0.125;
+    return clamp((Remap(n.r, worley - 1.0, 1.0, 0.0, 1.0) - 0.62) / 0.3, 0.0, 1.0);
 }
 
 vec3 ShapeCoordinate(vec3 local, vec3 size)
@@ -91,26 +83,43 @@ vec3 ShapeCoordinate(vec3 local, vec3 size)
     return (local * size + _CloudWind.xyz * (tv_Time.x * _Wind)) / _CloudShapeScale;
 }
 
-// The rounded shapes alone: base noise, height profile, fade at the sides, cut by the coverage.
-float CloudShape(vec3 local, vec3 q, float coverage)
+const float ShellDepth = 0.08;   // share of the layer's height over which a top thickens to full density
+const float BaseDepth = 0.06;    // the same for the flat bases
+const float TopRound = 0.75;     // tops above this height are rounded off under the box's top
+
+// Height (0 bottom, 1 top of the box) of the cloud surface above a point: the coverage raises it,
+// the billows push it up and down into domes, and it rounds off below the box's top instead of
+// being cut flat there.
+float CloudTop(float coverage, float billows)
 {
-    vec4 shape = textureLod(_CloudNoise, q, 0.0);
-    float worley = shape.g * 0.625 + shape.b * 0.25 + shape.a * 0.125;
-    float base = Remap(shape.r, worley - 1.0, 1.0, 0.0, 1.0);
+    float top = coverage * 1.2 - 0.05 + (billows - 0.5) * 0.7;
+    float over = max(top - TopRound, 0.0);
+    return min(top, TopRound) + over / (1.0 + over / 0.22);
+}
+
+// The rounded shapes alone, 0..1: full density a shell below the local top and above the base,
+// faded out at the sides. `below` is how far under the local top the point lies (local units).
+float CloudShape(vec3 local, vec3 q, out float below)
+{
+    float h = local.y + 0.5;
+    vec4 n = textureLod(_CloudNoise, q, 0.0);
+    // The coarsest Worley layer (most of it 0.28..0.68) also sets the coverage, so clear lanes and
+    // thick banks a kilometre and more across come with the same fetch.
+    float coverage = clamp(_CloudCoverage * mix(0.6, 1.4, clamp((n.g - 0.28) / 0.4, 0.0, 1.0)), 0.0, 1.0);
+    below = CloudTop(coverage, Billows(n)) - h;
     vec2 edge = abs(local.xz) * 2.0;
     float sideFade = 1.0 - smoothstep(1.0 - _CloudEdgeFade, 1.0, max(edge.x, edge.y));
-    float d = base * HeightProfile(local.y + 0.5) * sideFade;
-    return clamp(Remap(d, 1.0 - coverage, 1.0, 0.0, 1.0), 0.0, 1.0) * coverage;
+    return clamp(below / ShellDepth, 0.0, 1.0) * clamp(h / BaseDepth, 0.0, 1.0) * sideFade;
 }
 
 // Full density: the shape eroded by finer noise near its surface. `detail` fades the erosion with
-// distance, where it would only alias.
-float CloudDensity(vec3 local, vec3 size, vec3 q, float coverage, float detail)
+// distance, where it would only alias, and at 0 or below leaves it out.
+float CloudDensity(vec3 local, vec3 size, vec3 q, float detail, out float below)
 {
-    float d = CloudShape(local, q, coverage);
+    float d = CloudShape(local, q, below);
     if (d <= 0.0) return 0.0;
     // Deep inside a cloud the erosion changes little: skip its fetch there.
-    if (d < 0.75)
+    if (d < 0.75 && detail > 0.0)
     {
         float h = local.y + 0.5;
         vec3 r = (local * size + _CloudWind.xyz * (tv_Time.x * 1.6 * _Wind)) / _CloudDetailScale;
@@ -130,20 +139,16 @@ float HenyeyGreenstein(float cosTheta, float g)
 }
 
 // Optical depth towards the sun in two growing steps, shapes only: enough for soft self-shadowing.
-float SunOpticalDepth(vec3 local, vec3 sunLocal, vec3 size, float coverage, float thickness)
+// Outside the box the shape is empty, so the steps need no test for leaving it.
+float SunOpticalDepth(vec3 local, vec3 sunLocal, vec3 size, float thickness)
 {
-    float tau = 0.0;
-    float dist = 0.0;
-    float stepLength = thickness * 0.12;
-    for (int i = 1; i <= 2; i++)
-    {
-        float dt = stepLength * float(i);
-        vec3 p = local + sunLocal * (dist + dt * 0.5);
-        dist += dt;
-        if (any(greaterThan(abs(p), vec3(0.5)))) break;
-        tau += CloudShape(p, ShapeCoordinate(p, size), coverage) * _CloudDensity * dt;
-    }
-    return tau;
+    float near = thickness * 0.12;
+    vec3 a = local + sunLocal * (near * 0.5);
+    vec3 b = local + sunLocal * (near * 2.0);
+    float below;
+    float tau = CloudShape(a, ShapeCoordinate(a, size), below) * near;
+    tau += CloudShape(b, ShapeCoordinate(b, size), below) * near * 2.0;
+    return tau * _CloudDensity;
 }
 
 // The exponent p of the march's strides (t ~ s^p over `steps` steps) that makes the first step
@@ -160,11 +165,72 @@ float StridePower(float s, float p)
     return p == 2.0 ? s * s : pow(s, p);
 }
 
+// The inverse of StridePower: where on the schedule (0..1) a share of the span lies.
+float StrideRoot(float x, float p)
+{
+    return p == 2.0 ? sqrt(x) : pow(x, 1.0 / p);
+}
+
+const float InCloudStride = 15.0;   // metres of the first short stride, or a quarter of the long one taken back
+const int TopSearchSteps = 1;   // fetches that narrow down where a ray meets a cloud's top
+
+// Just before where the ray meets a cloud's top, somewhere between `lo`, in the clear (`bLo` under
+// the top, negative, or 0 when not known), and `hi` in cloud (`bHi` under it): a false-position
+// step on the shape alone, then the straight line through the two ends left. Without it the march
+// would meet the top wherever a long stride happened to end, a different depth from pixel to pixel.
+float ClearBeforeTop(float lo, float bLo, float hi, float bHi, vec3 origin, vec3 dir, vec3 size)
+{
+    for (int k = 0; k < TopSearchSteps; k++)
+    {
+        float m = mix(lo, hi, bLo < 0.0 ? clamp(bLo / (bLo - bHi), 0.1, 0.9) : 0.5);
+        vec3 p = origin + dir * m;
+        float b;
+        CloudShape(p, ShapeCoordinate(p, size), b);
+        if (b > 0.0) { hi = m; bHi = b; }
+        else { lo = m; bLo = b; }
+    }
+    if (bLo >= 0.0) return lo;
+    return max(lo, mix(lo, hi, bLo / (bLo - bHi)) - 0.5 * InCloudStride);
+}
+
+// Whether `left` passes of the march, standing at t, are more than the schedule's strides from t
+// to the end need, with one to spare.
+bool Spare(int left, float t, float tStart, float span, float growth, int steps)
+{
+    float scheduleLeft = float(steps) * (1.0 - StrideRoot(max(t - tStart, 0.0) / span, growth));
+    return float(left) > scheduleLeft + 1.0;
+}
+
 struct MarchResult
 {
     vec4 color;         // premultiplied radiance, alpha = 1 - transmittance
     float surfaceDepth; // eye depth where the cloud first becomes visible, NoCloudDepth if never
 };
+
+const float InCloudGrowth = 1.3;    // each short stride this much longer than the one before
+const int InCloudStrides = 4;       // strides beyond the schedule's that the short ones may use
+const float DetailFade = 8.0;       // erosion tiles out to where the erosion has faded: further, a reduced pixel spans its cells
+const float ToneKnee = 0.6;   // cloud colour stays as lit up to here, brighter light rolls off towards 1
+
+// A soft shoulder on the brightest channel, all three scaled alike so the hue holds: the sunward
+// side keeps its gradations instead of clipping to a flat white.
+vec3 ToneCurve(vec3 c)
+{
+    float m = max(max(c.r, c.g), c.b);
+    if (m <= ToneKnee) return c;
+    float rolled = ToneKnee + (1.0 - ToneKnee) * (1.0 - exp(-(m - ToneKnee) / (1.0 - ToneKnee)));
+    return c * (rolled / m);
+}
+
+// The sky's own colour where the haze meets it: its gradient and the sun's glow, as the sky draws
+// them, with rays below the horizon taken at the horizon.
+vec3 HazeColor(vec3 rayDir)
+{
+    vec3 level = vec3(rayDir.x, max(rayDir.y, 0.0), rayDir.z);
+    float c = dot(level, tv_SunDirection.xyz) * inversesqrt(max(dot(level, level), 1e-8));
+    float glow = pow(max(c, 0.0), tv_SunDisc.z) * tv_SunDisc.y;
+    return mix(tv_SkyHorizonColor.rgb, tv_SkyZenithColor.rgb, sqrt(level.y)) + tv_SunColor.rgb * glow;
+}
 
 // Integrates the volume along one view ray up to `sceneDistance` in `steps` steps.
 MarchResult MarchClouds(vec3 rayDir, float sceneDistance, int steps, float jitter)
@@ -177,7 +243,8 @@ MarchResult MarchClouds(vec3 rayDir, float sceneDistance, int steps, float jitte
     vec3 dir = (_VolumeWorldToLocal * vec4(rayDir, 0.0)).xyz;
     vec2 span = BoxInterval(origin, dir);
     float tStart = span.x;
-    float tEnd = min(min(span.y, sceneDistance), tStart + _CloudMaxDistance);
+    float rayEnd = min(span.y, sceneDistance);
+    float tEnd = min(rayEnd, tStart + _CloudMaxDistance);
     if (tEnd <= tStart) return result;
 
     vec3 size = VolumeSize();
@@ -196,34 +263,103 @@ MarchResult MarchClouds(vec3 rayDir, float sceneDistance, int steps, float jitte
     vec3 skyTop = mix(tv_SkyHorizonColor.rgb, tv_SkyZenithColor.rgb, 0.5);
     vec3 skyLow = mix(tv_SkyGroundColor.rgb, tv_SkyHorizonColor.rgb, 0.55);
 
-    // Steps grow with distance (t ~ s^p): fine detail near the rider, long strides towards the horizon.
+    // Strides grow with distance (t ~ s^p over `steps` strides): fine detail near the rider, long
+    // strides towards the horizon. A stride that lands in cloud is taken back, and the march goes on
+    // from the last sample in the clear in short strides, so a dense top is integrated through its
+    // first tens of metres wherever along a long stride it begins. One sample per pass of the loop
+    // keeps neighbouring rays in step.
     float span01 = tEnd - tStart;
     float invSteps = 1.0 / float(steps);
     float growth = StrideExponent(span01, steps);
     float transmittance = 1.0;
     vec3 radiance = vec3(0.0);
     float firstHit = -1.0;
-    float front = StridePower(jitter * invSteps, growth);
+    // The jitter moves where the first stride ends, not where the march begins: the air in front of
+    // it is integrated too, which matters when the rider is inside a cloud.
+    float s = jitter;       // where the march stands on the schedule, in strides
+    float t = tStart;
+    float clear = t;        // the last sample known to lie outside cloud
+    float clearBelow = 0.0; // how far under the top that sample lay (0: not known)
+    float inCloud = 0.0;    // the short stride near and inside cloud, 0 on the schedule
+    float found = 0.0;      // where the stride taken back found cloud
+    bool wasClear = true;   // the sample before lay outside cloud
 
-    for (int i = 0; i < steps; i++)
+    int passes = steps + InCloudStrides;
+    for (int i = 0; i < passes; i++)
     {
-        // Each step's far end is the next one's near end: one power per step.
-        float back = StridePower(min((float(i) + 1.0 + jitter) * invSteps, 1.0), growth);
-        float t = tStart + span01 * front;
-        float dt = span01 * (back - front);
-        front = back;
-        vec3 p = origin + dir * (t + 0.5 * dt);
+        if (t >= tEnd) break;
+        // The short strides spend only the passes the schedule can spare: once the rest of the ray
+        // needs every pass left, back onto the schedule, so a ray that skims a ridge still reaches
+        // the clouds behind it instead of stopping half way and letting the ground show through.
+        if (inCloud > 0.0 && !Spare(passes - i, t, tStart, span01, growth, steps))
+        {
+            inCloud = 0.0;
+            s = StrideRoot((t - tStart) / span01, growth) * float(steps);
+        }
+        float next;
+        if (inCloud > 0.0)
+        {
+            next = t + inCloud;
+            // Even strides up to the cloud, growing ones inside it.
+            if (!wasClear) inCloud *= InCloudGrowth;
+        }
+        else
+        {
+            s += 1.0;
+            next = tStart + span01 * StridePower(min(s * invSteps, 1.0), growth);
+        }
+        next = min(next, tEnd);
+        float dt = next - t;
+        float x = t + 0.5 * dt;
+        vec3 p = origin + dir * x;
         vec3 q = ShapeCoordinate(p, size);
-        float coverage = CloudCoverageAt(q);
-        float sigma = CloudDensity(p, size, q, coverage, exp(-t / (_CloudDetailScale * 40.0)));
+        float below;
+        // Behind the first few tens of metres of cloud the erosion barely shows: left out there.
+        float detail = transmittance > 0.3 ? 1.0 - t / (_CloudDetailScale * DetailFade) : 0.0;
+        float sigma = CloudDensity(p, size, q, detail, below);
+        if (below > 0.0 && inCloud == 0.0 && dt > InCloudStride)
+        {
+            // A long stride into cloud: taken back to just before the cloud's top when the sample
+            // before was in the clear, wherever along the stride the top lies, and on from there in
+            // short strides.
+            found = x;
+            if (wasClear) t = ClearBeforeTop(clear, clearBelow, x, below, origin, dir, size);
+            if (Spare(passes - i - 1, t, tStart, span01, growth, steps))
+            {
+                inCloud = max(InCloudStride, dt * 0.25);
+                continue;
+            }
+            // No pass to spare for them: the rest of the stride at the density its middle found,
+            // lit where it begins, near the top, not deep in the shade wherever the middle fell.
+            dt = next - t;
+            p = origin + dir * t;
+            below = min(below, ShellDepth);
+        }
+        wasClear = below <= 0.0;
+        if (wasClear)
+        {
+            clear = x;
+            clearBelow = below;
+            // Out of the shape into clear air again: back onto the schedule where the march stands.
+            if (inCloud > 0.0 && x > found)
+            {
+                inCloud = 0.0;
+                s = StrideRoot((next - tStart) / span01, growth) * float(steps);
+            }
+        }
         if (sigma > 0.0)
         {
             float h = p.y + 0.5;
-            float tau = SunOpticalDepth(p, sunLocal, size, coverage, thickness);
+            float tau = SunOpticalDepth(p, sunLocal, size, thickness);
             float light = dot(phases, exp(-tau * vec3(1.0, 0.35, 0.1225)));
-            float powder = 1.0 - exp(-2.0 * sigma * thickness * 0.08);
+            float powder = 1.0 - exp(-sigma * 40.0);
             light *= mix(1.0, powder, powderAmount);
-            vec3 ambient = mix(skyLow, skyTop, h) * _CloudAmbient * (0.45 + 0.55 * h);
+            // Sky light from above reaches the tops and their flanks and, diffused, the bases under
+            // thin cloud; light from below reaches the bases. Deeper inside, the cloud around shuts
+            // both out.
+            float fromAbove = mix(0.2, 1.0, 1.0 / (1.0 + below * thickness / 70.0));
+            float fromBelow = mix(0.45, 1.0, exp(-h * thickness / 90.0));
+            vec3 ambient = (skyTop * fromAbove + skyLow * fromBelow * 0.6) * _CloudAmbient * 0.7;
             vec3 scatter = sun * light + ambient;
 
             float stepT = exp(-sigma * dt);
@@ -232,28 +368,32 @@ MarchResult MarchClouds(vec3 rayDir, float sceneDistance, int steps, float jitte
             if (firstHit < 0.0 && transmittance < 0.985) firstHit = t;
             if (transmittance < 0.01) break;
         }
+        t = next;
     }
 
     float alpha = 1.0 - transmittance;
+    vec3 haze = HazeColor(rayDir);
+    vec3 color = ToneCurve(radiance / max(alpha, 1e-4)) * alpha;
     if (firstHit >= 0.0)
     {
         result.surfaceDepth = EyeDepthAlong(rayDir, firstHit);
-        // Far banks melt into the horizon haze.
-        float haze = 1.0 - exp(-max(firstHit, 0.0) / _CloudFogDistance);
-        radiance = mix(radiance, tv_SkyHorizonColor.rgb * alpha, haze);
+        // Far banks melt into the haze.
+        color = mix(color, haze * alpha, 1.0 - exp(-firstHit / _CloudFogDistance));
     }
-    result.color = vec4(radiance, alpha);
+    // The air of the layer between the clouds hazes too, over the whole ray through it, so the
+    // lanes and the far edge of the sea fade into the sky instead of ending in a line.
+    float air = (1.0 - alpha) * (1.0 - exp(-rayEnd / _CloudFogDistance));
+    result.color = vec4(color + haze * air, alpha + air);
     return result;
 }
 
-// Per-pixel offset of the first step, so few steps show fine grain instead of bands. An integer
-// hash: gradient-style noise leaves diagonal streaks once the reduced image is enlarged.
+// Per-pixel offset of the first step, so few steps show fine grain instead of bands: interleaved
+// gradient noise, whose every small neighbourhood holds offsets spread evenly over 0..1, so the
+// composite's small filter averages them into a smooth march, moved on every frame.
 float StepJitter(vec2 pixel)
 {
-    uvec2 v = uvec2(pixel);
-    uint h = v.x * 1664525u + v.y * 1013904223u;
-    h ^= h >> 16; h *= 2246822519u; h ^= h >> 13; h *= 3266489917u; h ^= h >> 16;
-    return float(h & 0xFFFFu) / 65536.0;
+    vec2 p = pixel + 5.588238 * mod(tv_Time.w, 64.0);
+    return fract(52.9829189 * fract(dot(p, vec2(0.06711056, 0.00583715))));
 }
 
 // The scene-depth texel a reduced pixel was marched against (both passes must agree on it).

@@ -30,8 +30,9 @@ void main()
     vec2 lowPos = (vec2(pixel) + 0.5) * lowSize / vec2(depthSize) - 0.5;
     ivec2 centre = ivec2(floor(lowPos + 0.5));
 
-    // A 3x3 neighbourhood of reduced texels, weighted by distance (a soft tent that also smooths the
-    // march's per-pixel grain) and by how well each texel's scene depth matches this pixel's.
+    // A 3x3 neighbourhood of reduced texels, weighted by distance and by how well each texel's scene
+    // depth matches this pixel's. The tent is broad enough that the march's jitter, spread evenly
+    // over every small neighbourhood, averages out instead of showing as grain.
     vec4 sum = vec4(0.0);
     float weightSum = 0.0;
     float worst = 0.0;
@@ -41,7 +42,7 @@ void main()
     {
         ivec2 low = clamp(centre + ivec2(i % 3 - 1, i / 3 - 1), ivec2(0), lowMax);
         vec2 offset = vec2(low) - lowPos;
-        float spatial = exp(-dot(offset, offset) * 1.1);
+        float spatial = exp(-dot(offset, offset) * 0.55);
         float marchedEye = EyeDepthOf(texelFetch(_CloudSceneDepth, SceneTexelOfLow(low, lowSize, depthSize), 0).r);
         vec4 cloud = texelFetch(_CloudColor, low, 0);
         float surface = texelFetch(_CloudDepth, low, 0).r;
