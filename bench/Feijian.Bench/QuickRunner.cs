@@ -24,6 +24,7 @@ public static class QuickRunner
             for (int i = 0; i < s.Frames; i++) s.Frame();
             sw.Stop();
             long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+            s.Finish();
             Console.WriteLine($"{s.Name}: {sw.Elapsed.TotalMilliseconds / s.Frames:0.0000} ms/frame, {bytes / (double)s.Frames:0.##} B/frame");
         }
         if (ran == 0)

@@ -12,6 +12,8 @@ internal sealed class BehaviourSchedule
 {
     private static readonly ConcurrentDictionary<Type, TypeTraits> Traits = new();
     private static readonly IComparer<Behaviour> Order = Comparer<Behaviour>.Create(Compare);
+    // Sorting through a comparer wraps it in a new delegate each time; this one is made once.
+    private static readonly Comparison<Behaviour> OrderComparison = Compare;
 
     private readonly World world;
     private readonly List<Behaviour> running = new();
@@ -114,7 +116,7 @@ internal sealed class BehaviourSchedule
         if (pendingStart.Count == 0) return;
         startBatch.AddRange(pendingStart);
         pendingStart.Clear();
-        startBatch.Sort(Order);
+        startBatch.Sort(OrderComparison);
         for (int i = 0; i < startBatch.Count; i++)
         {
             var b = startBatch[i];

@@ -113,6 +113,9 @@ public sealed partial class RenderPipeline : WorldSystem
 
     internal bool RethrowExceptions => world.Options.RethrowExceptions;
 
+    /// <summary>The vertex buffers every trail and line of this world is built through.</summary>
+    internal StripVertices StripVertices { get; } = new();
+
     // ---- features ----
 
     /// <summary>Adds a feature and creates it.</summary>
