@@ -61,6 +61,9 @@ public sealed class Animator : Behaviour
     /// <summary>Number of bones found for the controller's curves (after binding).</summary>
     public int BoundBoneCount => pose?.Count ?? 0;
 
+    // Bound as it is made (a pooled character at start-up), not at its first pose in play.
+    protected internal override void OnCreated() => EnsureBound();
+
     protected internal override void OnEnabled() => World.Animation.Add(this);
 
     protected internal override void OnDisabled() => World.Animation.Remove(this);
