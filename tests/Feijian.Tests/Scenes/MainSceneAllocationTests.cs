@@ -1,0 +1,43 @@
+using Tolvy.Platform;
+
+namespace Feijian.Tests.Scenes;
+
+public class MainSceneAllocationTests
+{
+    [Fact]
+    public void After_start_up_no_frame_of_the_whole_scene_allocates_through_volleys_kills_respawns_failures_and_restarts()
+    {
+        // The playable scene (sky, clouds, quality controller, dragon, cranes, hands and avatar,
+        // 80 swords) in a round scripted through keyboard and mouse. Health for three orbs, so the
+        // round fails and restarts over and over; a left click now and then fires at the pointer.
+        var player = new ScenePlayer(seed: 5);
+        var scene = player.Scene;
+        scene.Game.enemyStartDelay = 2f;
+        scene.Game.maximumPlayerHealth = 30f;
+        var script = new ScriptedCombat(player);
+        const int StartUp = 3;
+        const int Frames = 6_000;
+        int firstAllocating = 0;
+        long firstBytes = 0, total = 0;
+
+        for (int frame = 1; frame <= Frames; frame++)
+        {
+            player.Mouse.LeftButton.Set(frame % 250 == 0);
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            script.Frame();
+            long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+            if (frame <= StartUp || bytes == 0) continue;
+            total += bytes;
+            if (firstAllocating == 0) (firstAllocating, firstBytes) = (frame, bytes);
+        }
+
+        Assert.True(total == 0, $"{total} B allocated after start-up, the first {firstBytes} B in frame {firstAllocating}");
+        var swarm = scene.Swarm;
+        Assert.True(swarm.launchedSwords > 20 && swarm.returnedSwords > 20 && swarm.impacts > 5, $"{swarm.launchedSwords} launches, {swarm.returnedSwords} returns, {swarm.impacts} impacts");
+        Assert.True(swarm.inputClicks > 10);
+        Assert.True(scene.Game.EnemiesDestroyed > 2, $"{scene.Game.EnemiesDestroyed} kills");
+        Assert.True(scene.Game.TotalSpawned > scene.Game.maximumEnemies, $"{scene.Game.TotalSpawned} spawns: some were respawns");
+        Assert.True(scene.Game.RoundRestarts > 1, $"{scene.Game.RoundRestarts} restarts");
+        Assert.Equal(0, player.Log.Count(LogLevel.Error));
+    }
+}
