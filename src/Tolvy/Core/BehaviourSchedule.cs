@@ -21,12 +21,26 @@ internal sealed class BehaviourSchedule
     private readonly List<Behaviour> pendingStart = new();
     private readonly List<Behaviour> startBatch = new();
     private bool needsCompaction;
+    private int behaviourCount;
 
     public BehaviourSchedule(World world) => this.world = world;
 
     public int RunningCount => running.Count;
 
     public static int OrderOf(Type type) => TraitsOf(type).Order;
+
+    /// <summary>
+    /// Counts the world's behaviours as they are made and destroyed, running or not, and keeps room
+    /// for all of them: a pool is made at start-up, so enabling it in play grows no list.
+    /// </summary>
+    public void CountBehaviour(int change)
+    {
+        behaviourCount += change;
+        running.EnsureCapacity(behaviourCount);
+        pendingAdd.EnsureCapacity(behaviourCount);
+        pendingStart.EnsureCapacity(behaviourCount);
+        startBatch.EnsureCapacity(behaviourCount);
+    }
 
     public void Add(Behaviour b)
     {
