@@ -8,12 +8,16 @@ public class MainSceneAllocationTests
     public void After_start_up_no_frame_of_the_whole_scene_allocates_through_volleys_kills_respawns_failures_and_restarts()
     {
         // The playable scene (sky, clouds, quality controller, dragon, cranes, hands and avatar,
-        // 80 swords) in a round scripted through keyboard and mouse. Health for three orbs, so the
-        // round fails and restarts over and over; a left click now and then fires at the pointer.
+        // 80 swords) in a round scripted through keyboard and mouse, the board hovering. The swords
+        // kill every tengu long before it casts, so a live one casts every two seconds; health for
+        // three orbs makes the round fail and restart over and over. A left click now and then
+        // fires at the pointer.
         var player = new ScenePlayer(seed: 5);
         var scene = player.Scene;
-        scene.Game.enemyStartDelay = 2f;
-        scene.Game.maximumPlayerHealth = 30f;
+        var game = scene.Game;
+        game.enemyStartDelay = 2f;
+        game.maximumPlayerHealth = 30f;
+        scene.Flight.forwardSpeed = 0f;
         var script = new ScriptedCombat(player);
         const int StartUp = 3;
         const int Frames = 6_000;
@@ -23,6 +27,7 @@ public class MainSceneAllocationTests
         for (int frame = 1; frame <= Frames; frame++)
         {
             player.Mouse.LeftButton.Set(frame % 250 == 0);
+            if (frame % 144 == 0) CastFromFirstLive(game);
             long before = GC.GetAllocatedBytesForCurrentThread();
             script.Frame();
             long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
@@ -35,9 +40,15 @@ public class MainSceneAllocationTests
         var swarm = scene.Swarm;
         Assert.True(swarm.launchedSwords > 20 && swarm.returnedSwords > 20 && swarm.impacts > 5, $"{swarm.launchedSwords} launches, {swarm.returnedSwords} returns, {swarm.impacts} impacts");
         Assert.True(swarm.inputClicks > 10);
-        Assert.True(scene.Game.EnemiesDestroyed > 2, $"{scene.Game.EnemiesDestroyed} kills");
-        Assert.True(scene.Game.TotalSpawned > scene.Game.maximumEnemies, $"{scene.Game.TotalSpawned} spawns: some were respawns");
-        Assert.True(scene.Game.RoundRestarts > 1, $"{scene.Game.RoundRestarts} restarts");
+        Assert.True(game.EnemiesDestroyed > 2, $"{game.EnemiesDestroyed} kills");
+        Assert.True(game.TotalSpawned > game.maximumEnemies, $"{game.TotalSpawned} spawns: some were respawns");
+        Assert.True(game.RoundRestarts > 1, $"{game.RoundRestarts} restarts");
         Assert.Equal(0, player.Log.Count(LogLevel.Error));
+    }
+
+    private static void CastFromFirstLive(SwordCombatGame game)
+    {
+        foreach (var enemy in game.Enemies)
+            if (enemy.Alive && game.TryShoot(enemy)) return;
     }
 }
