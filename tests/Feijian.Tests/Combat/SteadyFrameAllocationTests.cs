@@ -33,7 +33,7 @@ public class SteadyFrameAllocationTests
         int locks = rig.Lock.LockCount;
         int transitions = rig.Game.Enemies.Sum(e => e.StateTransitions);
 
-        long before = GC.GetAllocatedBytesForCurrentThread();
+        long before = ThreadAllocations.Start();
         for (int i = 720; i < 1440; i++) Frame(i);
         long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
 
@@ -76,7 +76,7 @@ public class SteadyFrameAllocationTests
         for (int i = 0; i < 3; i++) HitAndSound();
         Assert.Equal("生命 170 / 200", rig.HealthText.Value);
 
-        long before = GC.GetAllocatedBytesForCurrentThread();
+        long before = ThreadAllocations.Start();
         for (int i = 0; i < 5; i++) HitAndSound();
         long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
 

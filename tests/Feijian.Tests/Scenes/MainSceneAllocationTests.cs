@@ -22,19 +22,20 @@ public class MainSceneAllocationTests
         const int StartUp = 3;
         const int Frames = 6_000;
         int firstAllocating = 0;
-        long firstBytes = 0, total = 0;
+        long firstBytes = 0;
 
-        for (int frame = 1; frame <= Frames; frame++)
+        for (int frame = 1; frame <= StartUp; frame++) script.Frame();
+        long start = ThreadAllocations.Start(), mark = start;
+        for (int frame = StartUp + 1; frame <= Frames; frame++)
         {
             player.Mouse.LeftButton.Set(frame % 250 == 0);
             if (frame % 144 == 0) CastFromFirstLive(game);
-            long before = GC.GetAllocatedBytesForCurrentThread();
             script.Frame();
-            long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
-            if (frame <= StartUp || bytes == 0) continue;
-            total += bytes;
-            if (firstAllocating == 0) (firstAllocating, firstBytes) = (frame, bytes);
+            long now = GC.GetAllocatedBytesForCurrentThread();
+            if (now != mark && firstAllocating == 0) (firstAllocating, firstBytes) = (frame, now - mark);
+            mark = now;
         }
+        long total = mark - start;
 
         Assert.True(total == 0, $"{total} B allocated after start-up, the first {firstBytes} B in frame {firstAllocating}");
         var swarm = scene.Swarm;
@@ -48,7 +49,8 @@ public class MainSceneAllocationTests
 
     private static void CastFromFirstLive(SwordCombatGame game)
     {
-        foreach (var enemy in game.Enemies)
-            if (enemy.Alive && game.TryShoot(enemy)) return;
+        var enemies = game.Enemies;
+        for (int i = 0; i < enemies.Count; i++)
+            if (enemies[i].Alive && game.TryShoot(enemies[i])) return;
     }
 }
