@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using System.Runtime.InteropServices;
 
 namespace Feijian.RenderTests;
 
@@ -87,6 +88,15 @@ internal sealed class AppProcess : IDisposable
         // left held would close the next test's window at once.
         Tool.Run("xdotool", "keyup", "Escape");
     }
+
+    /// <summary>Sends the app a signal (15 SIGTERM, 2 SIGINT) as `kill` would.</summary>
+    public void Signal(int signal)
+    {
+        if (Kill(process.Id, signal) != 0) Assert.Fail($"could not send signal {signal} to the app");
+    }
+
+    [DllImport("libc", EntryPoint = "kill", SetLastError = true)]
+    private static extern int Kill(int pid, int signal);
 
     public void Dispose()
     {
