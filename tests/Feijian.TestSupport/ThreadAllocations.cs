@@ -17,4 +17,16 @@ public static class ThreadAllocations
         GC.Collect();
         return GC.GetAllocatedBytesForCurrentThread();
     }
+
+    /// <summary>
+    /// The counter for the next stretch of counting, when test code ran since <paramref name="counted"/>
+    /// (the counter where the last stretch ended): if that code allocated, a young collection empties
+    /// the context again, which is quick enough to do between frames.
+    /// </summary>
+    public static long Restart(long counted)
+    {
+        if (GC.GetAllocatedBytesForCurrentThread() == counted) return counted;
+        GC.Collect(0);
+        return GC.GetAllocatedBytesForCurrentThread();
+    }
 }
