@@ -6,11 +6,11 @@ using Tolvy.Mathematics;
 namespace Feijian.Bench;
 
 /// <summary>
-/// One eastern dragon on the game's full bone set (spine, tail, head and legs; the skinned body is
-/// the renderer's cost and shows in the scene scenario), flying through a flight area that drifts and
-/// turns, frames of 1/72 s: the flight, the neck trail and the pose of every bone.
+/// One eastern dragon flying through a flight area that drifts and turns, frames of 1/72 s: the
+/// flight, the neck trail and the pose of every bone. "dragon" is the dragon the player sees, its
+/// skinned body bent on the CPU every frame; "dragon-bones" is the bone set alone, the flight's own share.
 /// </summary>
-public sealed class DragonScenario : IScenario
+public sealed class DragonScenario(bool body) : IScenario
 {
     private static readonly Vector3 Centre = new(-70f, -10f, 100f);
 
@@ -18,7 +18,7 @@ public sealed class DragonScenario : IScenario
     private Transform area = null!;
     private int frame;
 
-    public string Name => "dragon";
+    public string Name => body ? "dragon" : "dragon-bones";
 
     public int Frames => 7_200;
 
@@ -31,7 +31,8 @@ public sealed class DragonScenario : IScenario
             area.Position = Centre;
             var root = world.CreateObject("Eastern Dragon").Transform;
             root.Position = Centre + new Vector3(20f, 0f, -30f);
-            DragonModel.BuildSkeleton(world, root);
+            if (body) DragonModel.Build(world, root, DragonModel.Meshes.Create(), DragonMaterials.Body(), DragonMaterials.Parts());
+            else DragonModel.BuildSkeleton(world, root);
             root.SceneObject.AddComponent<EasternDragonFlight>().flightArea = area;
         }
     }

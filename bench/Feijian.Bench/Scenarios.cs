@@ -10,7 +10,7 @@ public static class Scenarios
         () => new SwarmScenario(),
         () => new CombatScenario(),
         () => new SceneScenario(),
-        () => new DragonScenario(),
+        () => new DragonScenario(body: true), () => new DragonScenario(body: false),
         () => new MonitorScenario(),
         () => new HandsScenario(),
         () => new BirdsScenario(5), () => new BirdsScenario(50), () => new BirdsScenario(200),

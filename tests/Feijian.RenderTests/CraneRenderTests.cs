@@ -17,7 +17,8 @@ namespace Feijian.RenderTests;
 public class CraneRenderTests(WindowFixture window, ITestOutputHelper output)
 {
     private const float Frame = 1f / 60f;
-    public static readonly string ShotFolder = Path.Combine(Path.GetTempPath(), "feijian-cranes");
+    // Per test process: other runs on this machine write their own pictures at the same time.
+    public static readonly string ShotFolder = Path.Combine(Path.GetTempPath(), "feijian-cranes-" + Guid.NewGuid().ToString("N"));
 
     [DisplayFact]
     public void Cranes_in_flight_are_drawn_where_they_fly_with_their_wings_in_different_phases()
@@ -82,6 +83,7 @@ public class CraneRenderTests(WindowFixture window, ITestOutputHelper output)
             }
             string all = string.Join("; ", report);
             output.WriteLine(all);
+            output.WriteLine("pictures in " + ShotFolder);
             Assert.True(seen.Count >= 3 && drawn >= (seen.Count + 1) / 2, $"cranes drawn: {drawn} of {seen.Count}: {all}");
 
             // The watched crane's wing is drawn where its own wing beat puts it.

@@ -15,7 +15,8 @@ namespace Feijian.RenderTests;
 [Collection("Window")]
 public class DragonRenderTests(WindowFixture window)
 {
-    public static readonly string ShotFolder = Path.Combine(Path.GetTempPath(), "feijian-dragon");
+    // One folder per test process: other runs on this machine write their own.
+    public static readonly string ShotFolder = Path.Combine(Path.GetTempPath(), "feijian-dragon", Environment.ProcessId.ToString());
 
     [DisplayFact]
     public void Following_the_dragon_in_flight_shows_it_on_screen_in_its_colours()

@@ -19,7 +19,8 @@ namespace Feijian.RenderTests;
 public class HandsRenderTests(WindowFixture window, ITestOutputHelper output)
 {
     private const float Frame = 1f / 72f;
-    public static readonly string ShotFolder = Path.Combine(Path.GetTempPath(), "feijian-hands");
+    // One folder per test process, so two runs side by side never read each other's frames.
+    public static readonly string ShotFolder = Path.Combine(Path.GetTempPath(), "feijian-hands", Environment.ProcessId.ToString());
 
     [DisplayFact]
     public void Looking_down_shows_a_trigger_curl_a_lost_hand_hidden_and_the_forearms_meeting_the_hands()
@@ -219,5 +220,4 @@ public class HandsRenderTests(WindowFixture window, ITestOutputHelper output)
 
     // Lit skin stays warm: red well above blue, green between.
     private static bool IsSkin((byte R, byte G, byte B) c) => c.R > 110 && c.R > c.B + 45 && c.G > c.B && c.R >= c.G;
-
 }

@@ -6,11 +6,15 @@ namespace Feijian.Scenes;
 
 /// <summary>
 /// Draws a controller's pointing ray with the line renderer on its object, set from the ray
-/// interactor just before rendering so the line never lags the hand; hidden while the ray is.
+/// interactor just before rendering so the line never lags the hand; hidden while the ray is, and
+/// while the controller's pose is not tracked, so a ray never hangs in the air after its hand hides.
 /// </summary>
 public sealed class ControllerRayLine : Behaviour
 {
     public RayInteractor? ray;
+
+    /// <summary>The controller's pose source; the ray shows only while it is tracked (none: always).</summary>
+    public TrackedPoseSource? pose;
 
     public LineRenderer? line;
 
@@ -33,7 +37,7 @@ public sealed class ControllerRayLine : Behaviour
     private void Refresh()
     {
         if (IsDestroyed || !line.Exists()) return;
-        bool visible = ray.Exists() && ray!.RayVisible;
+        bool visible = ray.Exists() && ray!.RayVisible && (pose is null || TrackedPose.IsTracked(pose));
         line!.Enabled = visible;
         if (!visible) return;
         line.SetPosition(0, ray!.RayStart);

@@ -1,12 +1,10 @@
 using System.Numerics;
 using BirdFlight;
 using Tolvy;
-using Tolvy.Mathematics;
-using Tolvy.Physics;
 
 namespace Feijian.Scenes;
 
-// The crane flock round the start, and the stone platform's solid shape that the cranes fly round.
+// The crane flock round the start, flying round the stone platform's solid shape.
 public sealed partial class MainScene
 {
     public const string BirdCenterName = "BirdCenter";
@@ -32,7 +30,6 @@ public sealed partial class MainScene
 
     private void BuildBirds()
     {
-        BuildPlatformColliders();
         if (!Options.Creatures) return;
         CraneTemplate = CraneModel.CreateTemplate(world, CraneScale);
 
@@ -43,52 +40,5 @@ public sealed partial class MainScene
         Birds.birdCount = CraneCount;
         Birds.horizontalRadius = BirdRadius;
         Birds.verticalHalfHeight = BirdHalfHeight;
-    }
-
-    // The rock's profile below the slab, as the platform's mesh shapes it: heights and radii.
-    private static readonly float[] RockHeights = { -0.45f, -1.6f, -2.9f, -4.3f, -5.6f, -6.6f, -StonePlatformMesh.Depth };
-    private static readonly float[] RockRadii = { StonePlatformMesh.Radius - 0.35f, 5.1f, 3.9f, 2.6f, 1.3f, 0.45f, 0f };
-    private const int RockTiers = 8;
-    private const float SquareShare = 0.85f;
-
-    // The slab, its posts and the rock below in boxes that hold each piece's bulk: what the cranes'
-    // casts, the tengu's look-ahead, the orbs and the swords meet. The rock is a stack of square
-    // slices, each a little narrower than the rock at its top so that its corners stick out no
-    // more than its faces sink in, turned a little more at each slice.
-    private void BuildPlatformColliders()
-    {
-        var platform = Platform.Transform;
-        float apothem = StonePlatformMesh.Radius * MathF.Cos(MathF.PI / 8f);
-        Solid(platform, "Slab", new Vector3(0f, -0.28f, 0f), new Vector3(2f * apothem, 0.56f, 2f * apothem), 0f);
-        for (int i = 0; i < 4; i++)
-        {
-            float a = MathF.PI / 4f + i * MathF.PI / 2f;
-            var at = new Vector3(MathF.Cos(a), 0f, MathF.Sin(a)) * (StonePlatformMesh.Radius - 0.85f);
-            Solid(platform, "Post " + (i + 1), at + new Vector3(0f, 0.57f, 0f), new Vector3(0.6f, 1.14f, 0.6f), 45f);
-        }
-
-        float top = RockHeights[0], bottom = RockHeights[^1];
-        for (int k = 0; k < RockTiers; k++)
-        {
-            float upper = Maths.Lerp(top, bottom, k / (float)RockTiers);
-            float lower = Maths.Lerp(top, bottom, (k + 1) / (float)RockTiers);
-            float width = 2f * SquareShare * RockRadius(upper);
-            Solid(platform, "Rock " + (k + 1), new Vector3(0f, 0.5f * (upper + lower), 0f), new Vector3(width, upper - lower, width), 22.5f * k);
-        }
-    }
-
-    private static float RockRadius(float y)
-    {
-        for (int i = 1; i < RockHeights.Length; i++)
-            if (y >= RockHeights[i]) return Maths.Lerp(RockRadii[i - 1], RockRadii[i], (RockHeights[i - 1] - y) / (RockHeights[i - 1] - RockHeights[i]));
-        return 0f;
-    }
-
-    private void Solid(Transform parent, string name, Vector3 centre, Vector3 size, float yawDegrees)
-    {
-        var obj = world.CreateObject(name + " collider", parent);
-        obj.Layer = parent.SceneObject.Layer;
-        obj.Transform.SetLocalPositionAndRotation(centre, Rotation.Euler(0f, yawDegrees, 0f));
-        obj.AddComponent<BoxCollider>().Size = size;
     }
 }

@@ -96,6 +96,7 @@ public sealed partial class MainScene
         line.ShadowCasting = ShadowCasting.Off;
         var drawer = controller.AddComponent<ControllerRayLine>();
         drawer.ray = ray;
+        drawer.pose = pose;
         drawer.line = line;
         return (pose, ray);
     }

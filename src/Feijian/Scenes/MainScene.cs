@@ -90,6 +90,7 @@ public sealed partial class MainScene
         using (world.BeginLoad())
         {
             scene.BuildSky();
+            scene.BuildPlatformColliders();
             scene.BuildRider();
             scene.BuildTemplates();
             scene.BuildSwarm();

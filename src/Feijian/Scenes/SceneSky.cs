@@ -37,7 +37,7 @@ public static class SceneSky
         return volume;
     }
 
-    /// <summary>The stone platform with its top at <paramref name="top"/>: no collider, so it never catches a ray or a sword.</summary>
+    /// <summary>The stone platform's model with its top at <paramref name="top"/>; a scene that wants it solid gives it colliders.</summary>
     public static MeshRenderer CreatePlatform(World world, Vector3 top)
     {
         ArgumentNullException.ThrowIfNull(world);

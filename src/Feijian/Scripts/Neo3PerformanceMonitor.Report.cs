@@ -39,18 +39,32 @@ public sealed partial class Neo3PerformanceMonitor
         report.focused = focused;
         report.paused = paused;
         report.optInBenchmark = enableOptInCombatBenchmark;
+        // Written beside the report and moved over it, so a reader never finds half a file.
+        string fresh = outputPath + ".tmp";
         try
         {
             byte[] text = JsonSerializer.SerializeToUtf8Bytes(report, IndentedJson.Default.SessionReport);
-            // Written beside the report and moved over it, so a reader never finds half a file.
             Directory.CreateDirectory(Path.GetDirectoryName(outputPath)!);
-            string fresh = outputPath + ".tmp";
             File.WriteAllBytes(fresh, text);
             File.Move(fresh, outputPath, overwrite: true);
         }
         catch (Exception error)
         {
             Log.Warning(LogTag + "file_write_unavailable " + error.GetType().Name + ": " + error.Message, this);
+            DeleteLeftover(fresh);
+        }
+    }
+
+    // A write that failed half-way leaves nothing of itself beside the report.
+    private static void DeleteLeftover(string path)
+    {
+        try
+        {
+            File.Delete(path);
+        }
+        catch (Exception error) when (error is IOException or UnauthorizedAccessException)
+        {
+            // Out of reach like the report itself: the next write that gets through replaces it.
         }
     }
 

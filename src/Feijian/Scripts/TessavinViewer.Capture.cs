@@ -14,10 +14,10 @@ public sealed partial class TessavinViewer
     public const int CaptureWidth = 1600;
     public const int CaptureHeight = 900;
 
-    /// <summary>Exit code of a capture whose folder or files cannot be written.</summary>
+    /// <summary>Exit code of a capture whose folder or files, the screenshot included, cannot be written.</summary>
     public const int CaptureWriteFailed = 1;
 
-    // The routine runs once: an iterator refuses Reset and ignores Dispose.
+    // The routine runs once: an iterator refuses Reset, and nothing here disposes of it.
     private IEnumerator Capture()
     {
         var args = Application.CommandLineArgs;
@@ -34,8 +34,14 @@ public sealed partial class TessavinViewer
         yield return Wait.Seconds(4f);
 
         if (!TryCapture(Path.Combine(folder, "RuntimePreview.png"))) yield break;
-        Rendering.RequestScreenshot(Path.Combine(folder, "RuntimeScreen.png"));
+        var screen = Rendering.RequestScreenshot(Path.Combine(folder, "RuntimeScreen.png"));
         yield return Wait.Seconds(2f);
+        // The platform has written the screenshot by now, or logged why it could not: a run short of it is no success.
+        if (screen.Error is not null)
+        {
+            Application.Quit(CaptureWriteFailed);
+            yield break;
+        }
 
         SetQuality(0);
         yield return Wait.Seconds(1f);

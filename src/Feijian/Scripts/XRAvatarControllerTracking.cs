@@ -19,25 +19,31 @@ public sealed class XRAvatarControllerTracking : Behaviour
     /// <summary>The avatar's IK solver. Without it the component does nothing.</summary>
     public BodyIKSolver? avatarIK;
 
+    /// <summary>Head tracking, gives <see cref="HeadTracked"/>.</summary>
     public TrackedPoseSource? headPose;
 
     /// <summary>Tells whether the left hand is tracked when no left hand visual is set.</summary>
     public TrackedPoseSource? leftControllerPose;
 
+    /// <summary>Same for the right controller.</summary>
     public TrackedPoseSource? rightControllerPose;
 
+    /// <summary>The displayed left hand.</summary>
     public XRControllerHandVisual? leftHandVisual;
 
+    /// <summary>The displayed right hand.</summary>
     public XRControllerHandVisual? rightHandVisual;
 
     /// <summary>The solver's left hand target, moved by this component.</summary>
     public Transform? leftWristTarget;
 
+    /// <summary>The solver's right hand target.</summary>
     public Transform? rightWristTarget;
 
     /// <summary>From the left hand model's wrist frame to the avatar's left wrist frame.</summary>
     public Quaternion leftModelToAvatarRotation = Quaternion.Identity;
 
+    /// <summary>Same for the right hand.</summary>
     public Quaternion rightModelToAvatarRotation = Quaternion.Identity;
 
     private readonly Action prepareWristTargets;

@@ -19,6 +19,7 @@ public sealed partial class XRControllerHandAnimation
         /// <summary>The finger bone whose local rotation is driven.</summary>
         public Transform? joint;
 
+        /// <summary>Which curl drives it.</summary>
         public Finger finger;
 
         /// <summary>The bone's open local rotation.</summary>

@@ -30,6 +30,7 @@ public sealed partial class XRControllerHandAnimation : Behaviour
     /// <summary>The hand visual whose device is read; taken from this object at creation when empty.</summary>
     public XRControllerHandVisual? handVisual;
 
+    /// <summary>The driven joints.</summary>
     public List<FingerJoint>? joints = new();
 
     /// <summary>Optional; preferred over the device's own trigger while its active control is on this hand's device.</summary>
@@ -52,6 +53,7 @@ public sealed partial class XRControllerHandAnimation : Behaviour
     /// <summary>Smoothed grip curl, 0 to 1 (middle, ring and little fingers).</summary>
     public float GripCurl { get; private set; }
 
+    /// <summary>Smoothed thumb curl, 0 to 1.</summary>
     public float ThumbCurl { get; private set; }
 
     /// <summary>Trigger value of the last frame, 0 to 1.</summary>
@@ -60,6 +62,7 @@ public sealed partial class XRControllerHandAnimation : Behaviour
     /// <summary>Grip value of the last frame, 0 to 1.</summary>
     public float GripValue { get; private set; }
 
+    /// <summary>Entries in the joint list; 0 without a list.</summary>
     public int DrivenJointCount => joints?.Count ?? 0;
 
     protected override void OnCreated()

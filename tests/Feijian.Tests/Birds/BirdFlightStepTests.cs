@@ -155,6 +155,23 @@ public class BirdFlightStepTests
     }
 
     [Theory]
+    [InlineData(1f / 64f, 1f / 64f, true)]   // runs out exactly at the end of the step
+    [InlineData(1f / 32f, 1f / 64f, false)]
+    [InlineData(0.05f, 0.2f, true)]          // a long frame is flown as 0.05 s
+    [InlineData(0.0625f, 0.2f, false)]
+    public void A_timer_that_reaches_zero_in_a_step_chooses_a_new_target_in_that_step(float timer, float frame, bool chooses)
+    {
+        var rig = OneBird(new Vector3(0f, 0f, 4f), 4f, new Vector3(0f, 0f, 800f));
+        var s = rig.Flock.StateOf(0);
+        s.timer = timer;
+        rig.Flock.SetState(0, s);
+        int changes = rig.Flock.TargetChanges;
+        rig.Step(frame);
+        Assert.Equal(chooses, rig.Flock.TargetChanges == changes + 1);
+        Assert.Equal(chooses, rig.Flock.StateOf(0).target != new Vector3(0f, 0f, 800f));
+    }
+
+    [Theory]
     [InlineData(10f, Frame)]
     [InlineData(90f, Frame)]
     [InlineData(180f, 0.05f)]
@@ -285,6 +302,18 @@ public class BirdFlightStepTests
     }
 
     [Theory]
+    [InlineData(Frame)]
+    [InlineData(0.05f)]
+    public void A_bird_turns_its_body_towards_its_flight_by_the_facing_blend_of_each_step(float frame)
+    {
+        // Flying along +x straight at its target, so no turn and no bank: only the facing blend acts.
+        var rig = OneBird(new Vector3(4f, 0f, 0f), 4f, new Vector3(800f, 0f, 0f));
+        rig.Bird(0).Rotation = Quaternion.Identity;
+        rig.Step(frame);
+        MathAssert.SameRotation(Rotation.Euler(0f, 90f * (1f - MathF.Exp(-7f * frame)), 0f), rig.Bird(0).Rotation, 0.01f);
+    }
+
+    [Theory]
     [InlineData(0.01f, true)]
     [InlineData(0.0316f, true)]  // squared 0.000999
     [InlineData(0.04f, false)]
@@ -341,6 +370,8 @@ public class BirdFlightStepTests
 
     [Theory]
     [InlineData(0.2f, true)]
+    [InlineData(0.28f, true)]
+    [InlineData(0.32f, false)]
     [InlineData(0.35f, false)]
     public void The_obstacle_cast_is_a_sphere_of_30_cm_so_an_edge_just_beside_the_path_counts(float edge, bool turns)
     {

@@ -88,6 +88,32 @@ public class BirdReloadTests
     }
 
     [Fact]
+    public void A_destroyed_bird_pushes_no_other_away()
+    {
+        static BirdRig Pair()
+        {
+            var rig = BirdRig.Stored(new[] { new Vector3(0.5f, 0f, 0f), new Vector3(-0.5f, 0f, 0f) });
+            rig.Step(0f);
+            for (int i = 0; i < 2; i++)
+            {
+                var at = rig.Flock.StateOf(i).offset;
+                rig.Flock.SetState(i, new BirdFlightController.State { offset = at, velocity = new Vector3(0f, 0f, 4f), speed = 4f, target = at + new Vector3(0f, 0f, 900f), timer = 1000f, random = 1u });
+            }
+            return rig;
+        }
+
+        var pair = Pair();
+        pair.Steps(10);
+        Assert.True(pair.Flock.StateOf(0).offset.X > 0.5f, "a live neighbour pushes");
+
+        var left = Pair();
+        left.World.Destroy(left.Bird(1).SceneObject);
+        left.Steps(10);
+        Assert.Equal(0.5f, left.Flock.StateOf(0).offset.X);
+        Assert.Equal(Vector3.UnitZ, Vector3.Normalize(left.Flock.StateOf(0).velocity));
+    }
+
+    [Fact]
     public void After_loading_fewer_birds_alone_the_records_past_the_new_list_are_left_out()
     {
         var rig = new BirdRig(birdCount: 5, crane: false);

@@ -20,4 +20,12 @@ public class BirdSettingsTests
         Assert.Empty(f.birds!);
         Assert.Equal(0, f.LoadedBirdCount);
     }
+
+    [Fact]
+    public void A_centre_takes_one_flock_only()
+    {
+        var centre = new World().CreateObject("BirdCenter");
+        centre.AddComponent<BirdFlightController>();
+        Assert.Throws<InvalidOperationException>(() => centre.AddComponent<BirdFlightController>());
+    }
 }

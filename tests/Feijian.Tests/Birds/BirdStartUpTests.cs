@@ -224,6 +224,8 @@ public class BirdStartUpTests
     {
         const int count = 5;
         var rig = new BirdRig(birdCount: count);
+        // The template's own animator may move its root; the flock turns that off on every bird.
+        rig.Template.GetComponentInChildren<Animator>()!.ApplyRootMotion = true;
         var probe = rig.World.CreateObject("Probe").AddComponent<WingProbe>();
         probe.Rig = rig;
         rig.Step();

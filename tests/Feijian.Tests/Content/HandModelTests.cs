@@ -9,12 +9,21 @@ public class HandModelTests
     [Fact]
     public void The_forearm_ends_at_the_wrist_joint_where_the_hand_takes_over()
     {
-        var bounds = RiderMeshes.Forearm().Bounds;
-        Assert.Equal(-RiderMeshes.ForearmLength, bounds.Min.Y, 4);
+        var forearm = RiderMeshes.Forearm();
+        Assert.Equal(-RiderMeshes.ForearmLength, forearm.Bounds.Min.Y, 4);
+        float cuff = 0f;
+        foreach (var p in forearm.Positions)
+            if (p.Y < -RiderMeshes.ForearmLength + 1e-3f) cuff = MathF.Max(cuff, MathF.Sqrt(p.X * p.X + p.Z * p.Z));
+
         // The hand's own wrist reaches back into the cuff, so no gap shows between them.
-        var palm = HandMeshes.Palm(1f).Bounds;
-        Assert.True(palm.Min.Z < -0.02f);
-        Assert.True(palm.Extents.X < bounds.Extents.X, "the wrist fits inside the cuff");
+        var palm = HandMeshes.Palm(1f);
+        Assert.True(palm.Bounds.Min.Z < -0.02f);
+        float wrist = 0f;
+        foreach (var p in palm.Positions)
+            if (p.Z < 0f) wrist = MathF.Max(wrist, MathF.Sqrt(p.X * p.X + p.Y * p.Y));
+        Assert.True(wrist < cuff, $"the wrist ({wrist} m round) fits inside the cuff ({cuff} m)");
+        // Seen from the eyes the cuff lies beside the hand: no wider than the palm, or the hand looks lost beside a tube.
+        Assert.True(2f * cuff < palm.Bounds.Size.X, $"the cuff is {2f * cuff} m across, the palm {palm.Bounds.Size.X} m");
     }
 
     [Fact]

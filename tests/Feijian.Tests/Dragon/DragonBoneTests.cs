@@ -16,6 +16,8 @@ public class DragonBoneTests
         { "Spine_ 03 ", 2, false, false, 2, 0.2f, 0.35f },
         { "Tail_1", 9, false, false, 2, 0.2f, 0.35f },
         { "Tail_0", 8, false, false, 2, 0.2f, 0.35f },
+        // The largest number still makes a chain bone, the last one.
+        { "Tail_2147483647", int.MaxValue, false, false, 2, 0.2f, 0.35f },
         { "Head", -1, true, false, 2, 0.2f, 0.35f },
         { "Front_L_Upper", -1, false, true, 0, 1f, 0.65f },
         { "Front_R_Foot", -1, false, true, 1, 0.2f, 0.35f },
@@ -42,6 +44,8 @@ public class DragonBoneTests
     [InlineData("Spine_")]
     [InlineData("Tail_")]
     [InlineData("Tail_-12")]
+    [InlineData("Spine_-2147483648")]
+    [InlineData("Spine_+")]
     [InlineData("head")]
     [InlineData("DragonRoot")]
     [InlineData("Wing_L_Upper")]
@@ -99,6 +103,23 @@ public class DragonBoneTests
         Assert.Equal(first.Length() + 2f * second.Length(), d.BodyLength, 5);
         // Without a "DragonRoot" the first chain bone is the neck.
         Assert.Same(bones[0], d.Neck);
+    }
+
+    [Fact]
+    public void The_first_DragonRoot_in_hierarchy_order_is_the_neck()
+    {
+        var rig = DragonRig.Create(model: (world, root) =>
+        {
+            var model = world.CreateObject("Model", root).Transform;
+            var front = world.CreateObject("Front", model).Transform;
+            var first = world.CreateObject("DragonRoot", front).Transform;
+            first.LocalPosition = new Vector3(0f, 1f, 2f);
+            world.CreateObject("Spine_1", model).Transform.LocalPosition = new Vector3(0f, 0f, -1f);
+            world.CreateObject("DragonRoot", model).Transform.LocalPosition = new Vector3(0f, 0f, 5f);
+        });
+        Assert.Same(rig.Bone("Front").GetChild(0), rig.Dragon.Neck);
+        rig.Dragon.ApplyPose(0f);
+        MathAssert.Near(rig.Root.TransformPoint(new Vector3(0f, 1f, 2f)), rig.Dragon.BodyCurve[0], 1e-4f);
     }
 
     [Fact]

@@ -1,4 +1,5 @@
 using System.Numerics;
+using EasternDragon;
 using Tolvy.Mathematics;
 
 namespace Feijian.Tests.Dragon;
@@ -108,6 +109,58 @@ public class DragonFlightTests
         MathAssert.Near(heading, Vector2.Normalize(new Vector2(forward.X, forward.Z)), 1e-4f);
     }
 
+    public static TheoryData<float, float, float, float> Turns => new()
+    {
+        // Turn speed, goal heading from the root's (degrees, + to the right), heading after one step of 1/30 s, tolerance.
+        { 35f, 90f, 35f / 30f, 1e-4f },
+        { 35f, -90f, -35f / 30f, 1e-4f },
+        // Below its minimum the turn speed is used as set, not raised to 1.
+        { 0.5f, 90f, 0.5f / 30f, 1e-4f },
+        // Closer than a dot of 0.999999 the rotations count as equal: the goal is taken whole.
+        { 1f, 0.1f, 0.1f, 1e-5f },
+        // Just outside it, the turn is limited again.
+        { 1f, 0.2f, 1f / 30f, 2e-3f },
+    };
+
+    [Theory]
+    [MemberData(nameof(Turns))]
+    public void A_step_turns_by_at_most_the_turn_speed_and_filters_the_turn_rate(float turnSpeed, float goal, float heading, float tolerance)
+    {
+        var rig = DragonRig.Create(d => { d.turnSpeed = turnSpeed; d.areaSize = new Vector3(5000f); });
+        float g = goal * Maths.Deg2Rad;
+        rig.Dragon.CurrentTarget = rig.Root.Position + 500f * new Vector3(MathF.Sin(g), 0f, MathF.Cos(g));
+
+        const float dt = 1f / 30f;
+        rig.Dragon.Step(dt);
+
+        var forward = rig.Root.Forward;
+        Assert.Equal(0f, forward.Y, 6);
+        float turned = MathF.Atan2(forward.X, forward.Z) * Maths.Rad2Deg;
+        Assert.Equal(heading, turned, tolerance);
+        // The rate of this step, smoothed at 4 per second from rest; positive turning right. (It is
+        // measured by the arc cosine of the two forwards' dot, blind to hundredths of a degree.)
+        if (MathF.Abs(turned) > 1f) Assert.Equal(turned / dt * (1f - MathF.Exp(-4f * dt)), rig.Dragon.TurnVelocity, 1e-2f);
+        // The bank follows at 3 per second towards the share of the full turn rate, leaning into the turn.
+        float full = Maths.Clamp(rig.Dragon.TurnVelocity / MathF.Max(turnSpeed, 1f), -1f, 1f);
+        Assert.Equal(-full * rig.Dragon.bankAngle * (1f - MathF.Exp(-3f * dt)), rig.Dragon.Bank, 1e-4f);
+    }
+
+    [Fact]
+    public void The_speed_eases_towards_the_drawn_speed_by_the_acceleration_each_step()
+    {
+        var rig = DragonRig.Create(d => { d.minimumSpeed = 8f; d.maximumSpeed = 16f; d.acceleration = 1.5f; d.areaSize = new Vector3(5000f); });
+        const float dt = 1f / 30f;
+        bool reached = false;
+        for (int i = 0; i < 30 * 20; i++)
+        {
+            float before = rig.Dragon.CurrentSpeed;
+            rig.Dragon.Step(dt);
+            Assert.Equal(Maths.MoveTowards(before, rig.Dragon.RequestedSpeed, 1.5f * dt), rig.Dragon.CurrentSpeed);
+            reached |= rig.Dragon.CurrentSpeed == rig.Dragon.RequestedSpeed && before != rig.Dragon.RequestedSpeed;
+        }
+        Assert.True(reached, "the speed never arrived at a drawn speed");
+    }
+
     [Fact]
     public void The_same_seed_settings_pose_and_frames_draw_the_same_waypoints_and_another_seed_others()
     {
@@ -141,6 +194,14 @@ public class DragonFlightTests
         for (int i = 0; i < 72 * 20; i++) rig.Frame72();
         Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
         Assert.True(rig.Dragon.WaypointsVisited > 0);
+    }
+
+    [Fact]
+    public void An_object_carries_at_most_one_dragon_flight()
+    {
+        var rig = DragonRig.Create();
+        var error = Assert.Throws<InvalidOperationException>(() => rig.Root.SceneObject.AddComponent<EasternDragonFlight>());
+        Assert.Contains("at most one", error.Message);
     }
 
     [Fact]

@@ -113,12 +113,13 @@ public class DragonVolumeTests
 
     [Theory]
     // Along +x from x metres out, with a look-ahead of 8 × (90 / 35 + 1) = 28.6 m in a safe box of half size 40.
-    [InlineData(5f, false)]   // the look-ahead stays inside
-    [InlineData(15f, false)]  // it leaves the box, but the root is within 45 % of the half size: the clearing test wins
-    [InlineData(25f, true)]   // it leaves the box and the root is outside the inner part
-    public void Recovery_starts_when_the_look_ahead_leaves_the_box_unless_the_root_is_in_the_inner_part(float x, bool recovering)
+    [InlineData(5f, 8f, false)]   // the look-ahead stays inside
+    [InlineData(15f, 8f, false)]  // it leaves the box, but the root is within 45 % of the half size: the clearing test wins
+    [InlineData(25f, 8f, true)]   // it leaves the box and the root is outside the inner part
+    [InlineData(20f, 2f, true)]   // slow, 2 × 3.57 m ahead, but the look-ahead is never shorter than 25 m
+    public void Recovery_starts_when_the_look_ahead_leaves_the_box_unless_the_root_is_in_the_inner_part(float x, float speed, bool recovering)
     {
-        var rig = DragonRig.Create(d => { d.areaSize = new Vector3(100f); d.bodySafetyRadius = 10f; },
+        var rig = DragonRig.Create(d => { d.areaSize = new Vector3(100f); d.bodySafetyRadius = 10f; d.minimumSpeed = speed; },
             position: new Vector3(x, 0f, 0f), rotation: Rotation.LookRotation(Vector3.UnitX), area: (Vector3.Zero, Quaternion.Identity));
         rig.Dragon.Step(1f / 30f);
         Assert.Equal(recovering, rig.Dragon.BoundaryRecovery);

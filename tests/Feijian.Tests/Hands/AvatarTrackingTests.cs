@@ -72,6 +72,7 @@ public class AvatarTrackingTests
     {
         var rig = OutOfReach();
         rig.Step(2);
+        var leftTarget = (rig.Parts.LeftWristTarget.Position, rig.Parts.LeftWristTarget.Rotation);
         HandRig.SetTracking(rig.Left, 0);
         rig.Step();
 
@@ -80,6 +81,8 @@ public class AvatarTrackingTests
         Assert.Equal((1f, 0f, 0f, 1f, 1f), Weights(rig.Solver));
         Assert.True(OnAvatarWrist(rig.RightHand, rig.Parts.Avatar.RightWrist));
         Assert.False(rig.LeftHand.PoseValid);
+        // The lost hand's model was last put on the avatar's wrist; its target stays at the grip.
+        Assert.Equal(leftTarget, (rig.Parts.LeftWristTarget.Position, rig.Parts.LeftWristTarget.Rotation));
     }
 
     [Fact]
@@ -132,13 +135,19 @@ public class AvatarTrackingTests
         HandRig.SetTracking(rig.Left, 0);
         rig.Step(3);
         Assert.Equal((0f, 0f, 0f, 0.9f, 0.95f), Weights(s));
+        // The head back, its recorded weight comes back, not a full one.
+        HandRig.SetTracking(rig.Headset, HandRig.Tracked);
+        rig.Step();
+        Assert.Equal((0.8f, 0f, 0f, 0.9f, 0.95f), Weights(s));
 
         rig.Tracking.Enabled = false;
         Assert.Equal((0.8f, 0.7f, 0.6f, 0.9f, 0.95f), Weights(s));
         Assert.Equal((0, 0), (s.PreSolve.Count, s.PostSolve.Count));
 
+        // Enabling records the weights and applies the tracking at once: the left hand is still lost.
         s.RightArmRotationWeight = 0.5f;
         rig.Tracking.Enabled = true;
+        Assert.Equal((0.8f, 0f, 0f, 0.9f, 0.5f), Weights(s));
         rig.Tracking.Enabled = false;
         rig.Tracking.Enabled = true;
         Assert.Equal((1, 1), (s.PreSolve.Count, s.PostSolve.Count));

@@ -119,10 +119,12 @@ public class FingerCurlTests
 
         foreach (var j in f.joints!)
         {
+            // The closing turn is taken in the bone's own rest frame, after the rest rotation.
             var closed = j.restRotation * Rotation.Euler(j.closedRotationOffset);
-            float closedAngle = Rotation.Angle(j.restRotation, closed);
-            float expected = j.finger switch { Finger.Index => 1f, Finger.Thumb => 0.2f, _ => 0f } * closedAngle;
-            Assert.Equal(expected, Rotation.Angle(j.restRotation, j.joint!.LocalRotation), 1);
+            var now = j.joint!.LocalRotation;
+            if (j.finger == Finger.Index) MathAssert.SameRotation(closed, now, 0.05f);
+            else if (j.finger == Finger.Thumb) Assert.Equal(0.2f * Rotation.Angle(j.restRotation, closed), Rotation.Angle(j.restRotation, now), 1);
+            else MathAssert.SameRotation(j.restRotation, now);
         }
     }
 

@@ -116,6 +116,24 @@ public class HandVisualTests
         MathAssert.Near(expected, hand.Transform.Position, 1e-5f);
     }
 
+    /// <summary>A controller of a class of its own, so a binding can name it alone.</summary>
+    private sealed class GloveController(string name) : XRController(name, InputUsages.LeftHand);
+
+    [Fact]
+    public void The_pose_source_s_own_controller_is_preferred_to_the_first_one_of_its_hand()
+    {
+        var rig = Rig();
+        // The rig's left controller comes first in the device list and tracks, but the pose source reads the glove.
+        var glove = rig.World.Input.AddDevice(new GloveController("Glove"));
+        HandRig.SetPose(glove, new Vector3(-0.1f, 1.4f, 0.3f), Quaternion.Identity);
+        rig.LeftPose.positionAction!.Action!.ClearBindings();
+        rig.LeftPose.positionAction.Action.AddBinding("<GloveController>/devicePosition");
+        rig.Step();
+
+        Assert.Same(glove, rig.LeftHand.ControllerDevice);
+        Assert.Equal(new Vector3(-0.1f, 1.4f, 0.3f), rig.LeftHand.GripPosition);
+    }
+
     [Fact]
     public void A_pose_source_bound_to_another_kind_of_device_falls_back_to_the_device_search_by_hand()
     {
@@ -135,12 +153,24 @@ public class HandVisualTests
         Assert.Same(rig.Left, rig.LeftHand.ControllerDevice);
         MathAssert.Near(Expected(rig, rig.LeftHand, HandRig.LeftGripAt, Quaternion.Identity).Item1, rig.LeftHand.Transform.Position, 1e-5f);
 
-        // Once the stale one tracks and the other goes, the search moves on to it.
+        // The stale one tracking again, first in the list, does not take over while the cached one still tracks.
         HandRig.SetPose(stale, new Vector3(-0.4f, 1f, 0.3f), Quaternion.Identity);
+        rig.Step();
+        Assert.Same(rig.Left, rig.LeftHand.ControllerDevice);
+
+        // Once the other goes, the search moves on to it.
         HandRig.SetTracking(rig.Left, 0);
         rig.Step();
         Assert.Same(stale, rig.LeftHand.ControllerDevice);
         Assert.Equal(new Vector3(-0.4f, 1f, 0.3f), rig.LeftHand.GripPosition);
+
+        // A device switched off, though it still reports tracking, is passed over; back on, it is found again.
+        stale.Enabled = false;
+        rig.Step();
+        Assert.False(rig.LeftHand.PoseValid);
+        stale.Enabled = true;
+        rig.Step();
+        Assert.Same(stale, rig.LeftHand.ControllerDevice);
 
         // A device taken out of the input system is dropped.
         rig.World.Input.RemoveDevice(stale);

@@ -125,6 +125,7 @@ public class CombatBenchmarkTests
     public void Without_a_right_hand_emitter_the_round_begins_but_nothing_is_ever_fired()
     {
         var p = Player(startDelay: 0.5f, spawnInterval: 0.5f);
+        var emitter = p.Scene.Flight.rightHandEmitter;
         p.Scene.Flight.rightHandEmitter = null;
         p.Scene.Monitor.StartOptInCombatBenchmark();
         p.Run(4f);
@@ -134,6 +135,59 @@ public class CombatBenchmarkTests
         Assert.Equal(0, p.Scene.Monitor.BenchmarkAttempts);
         Assert.Equal(0, p.Scene.Swarm.acceptedVolleys);
         Assert.Equal(0, p.Scene.Monitor.Transform.ChildCount);
+
+        // The skipped attempts never moved the due time: with the hand back the volley comes at once.
+        p.Scene.Flight.rightHandEmitter = emitter;
+        p.Step();
+        Assert.Equal(1, p.Scene.Monitor.BenchmarkVolleys);
+    }
+
+    [Fact]
+    public void An_enemy_at_the_hand_is_not_fired_at_and_the_next_attempt_waits_a_whole_interval()
+    {
+        var p = Player(startDelay: 0f);
+        var game = p.Scene.Game;
+        var monitor = p.Scene.Monitor;
+        game.BeginRound();
+        p.RunUntil(() => game.State == RoundState.Combat, 1f, "combat");
+        var enemy = Assert.Single(game.Enemies, e => e.Alive);
+        // A hand that rides on the enemy's aim point wherever the enemy flies.
+        var hand = p.World.CreateObject("Hand on the enemy", enemy.Transform).Transform;
+        hand.Position = enemy.TargetAimPoint;
+        p.Scene.Flight.rightHandEmitter = hand;
+
+        monitor.StartOptInCombatBenchmark();
+        p.Step();
+        double first = Clock(p);
+        Assert.Equal(1, monitor.BenchmarkAttempts);
+        Aim(p);
+        p.RunUntil(() => monitor.BenchmarkAttempts == 2, 2f, "the second attempt");
+
+        Assert.InRange(Clock(p) - first, 1.5, 1.5 + ScenePlayer.Frame);
+        Assert.Equal(0, monitor.BenchmarkVolleys);
+        Assert.Equal(0, p.Scene.Swarm.acceptedVolleys);
+    }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void Switched_on_again_the_command_makes_an_attempt_due_at_once_where_the_setting_alone_keeps_the_pending_one(bool command)
+    {
+        var p = Player(startDelay: 0f);
+        var monitor = p.Scene.Monitor;
+        monitor.StartOptInCombatBenchmark();
+        p.RunUntil(() => monitor.BenchmarkAttempts == 1, 1f, "the first attempt");
+        double first = Clock(p);
+        monitor.StopOptInCombatBenchmark();
+        p.Step();
+
+        if (command) monitor.StartOptInCombatBenchmark();
+        else monitor.enableOptInCombatBenchmark = true;
+        p.Step();
+        Assert.Equal(command ? 2 : 1, monitor.BenchmarkAttempts);
+        if (command) return;
+        p.RunUntil(() => monitor.BenchmarkAttempts == 2, 2f, "the pending attempt");
+        Assert.InRange(Clock(p) - first, 1.5, 1.5 + ScenePlayer.Frame);
     }
 
     [Theory]
@@ -219,6 +273,7 @@ public class CombatBenchmarkTests
         Assert.InRange(window.GetProperty("combatFrameFraction").GetDouble(), 0.7, 0.85);
         Assert.Equal(1.0, window.GetProperty("xrRunningFraction").GetDouble());
         Assert.Equal(1.0, window.GetProperty("headTrackedFraction").GetDouble());
+        Assert.Equal(1.0, window.GetProperty("leftControllerTrackedFraction").GetDouble());
         Assert.Equal(1.0, window.GetProperty("rightControllerTrackedFraction").GetDouble());
         Assert.Equal(72.0, window.GetProperty("reportedDisplayHzAverage").GetDouble());
         Assert.True(monitor.BenchmarkVolleys >= 2);

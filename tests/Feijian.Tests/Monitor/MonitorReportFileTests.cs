@@ -117,4 +117,18 @@ public class MonitorReportFileTests
         Assert.Equal(3, rig.Warnings.Count);
         Assert.Equal([1, 2], rig.Windows().Select(w => w.GetProperty("index").GetInt32()));
     }
+
+    [Fact]
+    public void A_write_that_cannot_replace_the_report_leaves_no_temporary_file_behind()
+    {
+        string data = Path.Combine(Path.GetTempPath(), "feijian-monitor-tests", Guid.NewGuid().ToString("N"));
+        // A folder where the report should be: the text is written beside it, the move over it fails.
+        Directory.CreateDirectory(Path.Combine(data, Neo3PerformanceMonitor.ReportFileName));
+        var rig = new MonitorRig(m => { m.focusedWarmupSeconds = 0; m.reportWindowSeconds = 5; }, dataPath: data);
+        rig.Run(5);
+
+        Assert.Equal(2, rig.Warnings.Count);
+        Assert.Equal([Neo3PerformanceMonitor.ReportFileName], Directory.GetFileSystemEntries(data).Select(Path.GetFileName));
+        Assert.Single(rig.LoggedWindows);
+    }
 }

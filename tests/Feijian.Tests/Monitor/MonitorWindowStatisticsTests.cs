@@ -1,5 +1,7 @@
 using System.Text.Json;
+using Tolvy.Platform;
 using Tolvy.Rendering;
+using Tolvy.XR;
 
 namespace Feijian.Tests.Monitor;
 
@@ -115,14 +117,16 @@ public class MonitorWindowStatisticsTests
     }
 
     [Theory]
-    // GPU time in every frame, in none, or in every fourth (fewer than half the kept frames).
+    // GPU time in every frame, in none, in every second (159 of 319 kept frames: exactly half, rounded
+    // down) or in every fourth (fewer than half the kept frames).
     [InlineData(1, 319, "available_application_timings_compositor_not_verified", "available", true)]
     [InlineData(0, 0, "incomplete_native_timings_no_gpu_performance_verdict", "unavailable", false)]
+    [InlineData(2, 159, "available_application_timings_compositor_not_verified", "available", true)]
     [InlineData(4, 80, "sparse_native_timings_no_gpu_performance_verdict", "available", false)]
     public void The_timing_verdict_needs_cpu_and_gpu_samples_in_half_the_kept_frames(int gpuEvery, int gpuSamples, string status, string gpuStatus, bool above60)
     {
         var rig = Sampling();
-        rig.Timing = n => new FrameTimings(10, 8, 5, gpuEvery > 0 && n % gpuEvery == 0 ? 9 : 0, (ulong)n, true, true, true, true);
+        rig.Timing = n => new FrameTimings(10, 8, 5, gpuEvery > 0 && n % gpuEvery == gpuEvery - 1 ? 9 : 0, (ulong)n, true, true, true, true);
         rig.Run(5);
 
         var window = Assert.Single(rig.Windows());
@@ -170,6 +174,36 @@ public class MonitorWindowStatisticsTests
         Assert.False(window.GetProperty("rightControllerTrackedAtReport").GetBoolean());
         Assert.True(window.GetProperty("headTrackedAtReport").GetBoolean());
         Assert.False(window.GetProperty("above60ApplicationWindowWithNativeTimings").GetBoolean());
+    }
+
+    [Fact]
+    public void The_refresh_rate_is_the_last_running_display_that_reports_one()
+    {
+        var rig = Sampling();
+        rig.World.XR.AddDisplay(new XRDisplaySubsystem("Mirror", 90f)).Start();
+        rig.World.XR.AddDisplay(new XRDisplaySubsystem("Stopped", 120f));
+        rig.World.XR.AddDisplay(new XRDisplaySubsystem("Without a rate")).Start();
+        rig.Run(5);
+
+        var window = Assert.Single(rig.Windows());
+        Assert.Equal([90.0, 90.0, 90.0], new[] { "reportedDisplayHzAverage", "reportedDisplayHzMinimum", "reportedDisplayHzMaximum" }.Select(k => D(window, k)));
+        Assert.Equal(1.0, D(window, "xrRunningFraction"));
+    }
+
+    [Theory]
+    // The combat rig's devices never say they are tracked themselves; its tracking actions do or do not.
+    [InlineData(3, 1.0)]
+    [InlineData(0, 0.0)]
+    public void The_scenes_tracking_actions_stand_in_for_devices_that_do_not_say_they_are_tracked(int trackingState, double fraction)
+    {
+        var rig = CombatRig.Create(r => { r.Scene.Monitor.focusedWarmupSeconds = 0; r.Scene.Monitor.reportWindowSeconds = 5; }, platform: RuntimePlatform.Android);
+        rig.TrackAll(trackingState);
+        rig.Run(5.1f);
+
+        using var report = JsonDocument.Parse(File.ReadAllBytes(rig.Scene.Monitor.OutputPath));
+        var window = Assert.Single(report.RootElement.GetProperty("windows").EnumerateArray().ToList());
+        Assert.Equal([fraction, fraction, fraction], new[] { "headTrackedFraction", "leftControllerTrackedFraction", "rightControllerTrackedFraction" }.Select(k => D(window, k)));
+        Assert.Equal(0.0, D(window, "xrRunningFraction"));
     }
 
     [Fact]

@@ -28,11 +28,26 @@ public class MainSceneBirdTests
         Assert.InRange(floor, MainScene.PlatformTop.Y + 0.2f, MainScene.PlatformTop.Y + 1.1f);
 
         var physics = p.World.Physics;
-        foreach (var (x, z) in new[] { (0f, 0f), (4f, 4f), (-5f, 1f), (2f, -5.3f) })
+        foreach (var (x, z) in new[] { (0f, 0f), (3.8f, 3.8f), (-5f, 1f), (2f, -5.3f) })
         {
             Assert.True(physics.Raycast(new Vector3(x, 30f, z), Vec.Down, 100f, out var hit, birds.obstacleLayers, QueryTriggers.Ignore), $"nothing solid below ({x}, {z})");
             Assert.True(hit.Point.Y is > -0.05f and < 1.2f, $"the stone's top below ({x}, {z}) is at {hit.Point.Y}");
             Assert.True(hit.Transform!.IsChildOf(p.Scene.Platform.Transform));
+        }
+        // The slab is solid to its octagonal edge all round, corners and faces alike, and not beyond.
+        float apothem = StonePlatformMesh.Radius * MathF.Cos(MathF.PI / 8f);
+        for (int k = 0; k < 16; k++)
+        {
+            float angle = k * MathF.PI / 8f;
+            float offFace = angle - MathF.Round(angle / (MathF.PI / 4f)) * (MathF.PI / 4f);
+            float edge = apothem / MathF.Cos(offFace);
+            var direction = new Vector3(MathF.Cos(angle), 0f, MathF.Sin(angle));
+            var within = direction * (edge - 0.25f) + new Vector3(0f, 30f, 0f);
+            Assert.True(physics.Raycast(within, Vec.Down, 100f, out var top, birds.obstacleLayers, QueryTriggers.Ignore) && top.Point.Y > -0.05f,
+                $"no stone at the slab's top inside its edge at {k * 22.5f} degrees");
+            var beyond = direction * (edge + 0.25f) + new Vector3(0f, 30f, 0f);
+            bool below = physics.Raycast(beyond, Vec.Down, 100f, out var under, birds.obstacleLayers, QueryTriggers.Ignore);
+            Assert.True(!below || under.Point.Y < -0.4f, $"stone at {under.Point.Y} m beyond the slab's edge at {k * 22.5f} degrees");
         }
         Assert.True(physics.Raycast(new Vector3(20f, -3.5f, 0f), Vec.Left, 40f, out var rock, birds.obstacleLayers, QueryTriggers.Ignore), "the rock below the slab is solid");
         Assert.InRange(rock.Point.X, 2.5f, 4.5f);
@@ -41,6 +56,13 @@ public class MainSceneBirdTests
         var clear = new Collider[4];
         foreach (var point in new[] { p.Scene.Camera.Transform.Position, p.Scene.LeftPalm.Position, p.Scene.RightPalm.Position, p.Scene.Board.Position })
             Assert.Equal(0, physics.OverlapSphere(point, 0.3f, clear, LayerMask.All, QueryTriggers.Ignore));
+        var swords = p.Scene.Swarm.poolRoot!;
+        Assert.NotEqual(0, swords.ChildCount);
+        p.Run(3f, () =>
+        {
+            for (int i = 0; i < swords.ChildCount; i++)
+                Assert.Equal(0, physics.OverlapSphere(swords.GetChild(i).Position, p.Scene.Swarm.collisionRadius, clear, LayerMask.All, QueryTriggers.Ignore));
+        });
     }
 
     [Fact]

@@ -3,6 +3,7 @@ using Feijian.Scenes;
 using Tolvy;
 using Tolvy.Input;
 using Tolvy.Platform;
+using Tolvy.Rendering;
 using Tolvy.XR;
 
 namespace Feijian.Tests.Scenes;
@@ -64,8 +65,12 @@ public class MainSceneHandsTests
         {
             bool left = key == XRSimulatorBindings.ToggleLeftTracking;
             var (lost, kept) = left ? (s.LeftHand, s.RightHand) : (s.RightHand, s.LeftHand);
+            var (lostRay, keptRay) = left ? (RayLine(s.LeftRay), RayLine(s.RightRay)) : (RayLine(s.RightRay), RayLine(s.LeftRay));
             p.Tap(key);
             Assert.False(lost.PoseValid || Shown(lost));
+            // The lost hand's ray hides with it instead of hanging where the controller froze.
+            Assert.False(lostRay.Enabled);
+            Assert.True(keptRay.Enabled);
             Assert.True(Shown(kept) && OnAvatar(kept));
             Assert.Equal(0f, left ? ik.LeftArmPositionWeight : ik.RightArmPositionWeight);
             Assert.Equal(1f, left ? ik.RightArmPositionWeight : ik.LeftArmPositionWeight);
@@ -73,6 +78,7 @@ public class MainSceneHandsTests
 
             p.Tap(key);
             Assert.True(lost.PoseValid && Shown(lost) && OnAvatar(lost));
+            Assert.True(lostRay.Enabled);
             Assert.Equal(1f, left ? ik.LeftArmPositionWeight : ik.RightArmPositionWeight);
         }
 
@@ -87,4 +93,6 @@ public class MainSceneHandsTests
         Assert.Equal(1f, ik.PositionWeight);
         Assert.True(OnAvatar(s.LeftHand) && OnAvatar(s.RightHand));
     }
+
+    private static LineRenderer RayLine(RayInteractor ray) => ray.SceneObject.GetComponent<LineRenderer>()!;
 }

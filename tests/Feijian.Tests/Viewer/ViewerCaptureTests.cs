@@ -66,15 +66,21 @@ public sealed class ViewerCaptureTests : IDisposable
         rig.Clouds.SetFloat(ViewerRig.Wind, 1f);
 
         int? preview = null, quest = null;
+        float previewAt = 0f, questAt = 0f, lowestAt = 0f;
         rig.RunUntil(() =>
         {
-            if (preview is null && File.Exists(Path.Combine(folder, "RuntimePreview.png"))) preview = rig.Viewer.quality;
-            if (quest is null && File.Exists(Path.Combine(folder, "RuntimeQuestQuality.png"))) quest = rig.Viewer.quality;
+            if (preview is null && File.Exists(Path.Combine(folder, "RuntimePreview.png"))) (preview, previewAt) = (rig.Viewer.quality, rig.Now);
+            if (preview is not null && lowestAt == 0f && rig.World.Rendering.RenderScale == 0.65f) lowestAt = rig.Now;
+            if (quest is null && File.Exists(Path.Combine(folder, "RuntimeQuestQuality.png"))) (quest, questAt) = (rig.Viewer.quality, rig.Now);
             return rig.World.Application.QuitRequested;
         }, 12f, "the quit");
 
         Assert.Equal(previewPreset, preview);
         Assert.Equal(0, quest);
+        // 4 s to settle, 2 s more before the lowest preset, then 1 s for it to show.
+        MathAssert.Near(4f, previewAt, 2.5f * ViewerRig.Frame);
+        MathAssert.Near(7f, questAt, 2.5f * ViewerRig.Frame);
+        if (platform == RuntimePlatform.Desktop) MathAssert.Near(6f, lowestAt, 2.5f * ViewerRig.Frame);
         Assert.Equal(0f, rig.Clouds.GetFloat(ViewerRig.Wind));
         Assert.Equal(0.7f, formWind.GetFloat(ViewerRig.Wind));
     }
@@ -119,29 +125,32 @@ public sealed class ViewerCaptureTests : IDisposable
     [Theory]
     [InlineData("folder")]
     [InlineData("image")]
-    public void A_folder_or_image_that_cannot_be_written_stops_the_capture_with_one_line_and_a_failing_exit(string blocked)
+    [InlineData("screenshot")]
+    public void A_folder_image_or_screenshot_that_cannot_be_written_stops_the_capture_with_one_line_and_a_failing_exit(string blocked)
     {
-        // A file stands where the folder should be, or a folder where the first image should be.
+        // A file stands where the folder should be, or a folder where an image should be.
         Directory.CreateDirectory(scratch);
         var folder = Path.Combine(scratch, "shots");
-        string culprit;
+        string line;
         if (blocked == "folder")
         {
             File.WriteAllText(folder, "");
-            culprit = folder;
+            line = "Capture: cannot write '" + folder + "': ";
         }
         else
         {
-            culprit = Path.Combine(folder, "RuntimePreview.png");
+            var culprit = Path.Combine(folder, blocked == "image" ? "RuntimePreview.png" : "RuntimeScreen.png");
             Directory.CreateDirectory(culprit);
+            // The platform writes the screenshot and names it itself.
+            line = blocked == "image" ? "Capture: cannot write '" + culprit + "': " : "Rendering: screenshot '" + culprit + "' could not be written: ";
         }
         var rig = new ViewerRig(args: ["-capture", folder], rethrow: false);
 
-        rig.RunUntil(() => rig.World.Application.QuitRequested, 6f, "the quit");
+        rig.RunUntil(() => rig.World.Application.QuitRequested, 8f, "the quit");
         rig.Step(72 * 4);
 
         var error = Assert.Single(rig.Log.Records, r => r.Level == LogLevel.Error);
-        Assert.StartsWith("Capture: cannot write '" + culprit + "': ", error.Message);
+        Assert.StartsWith(line, error.Message);
         Assert.Equal(TessavinViewer.CaptureWriteFailed, rig.World.Application.ExitCode);
         Assert.False(rig.Log.Contains(TessavinViewer.CaptureRecord));
         Assert.False(File.Exists(Path.Combine(folder, "RuntimeQuestQuality.png")));

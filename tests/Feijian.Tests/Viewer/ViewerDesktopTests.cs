@@ -27,18 +27,21 @@ public class ViewerDesktopTests
         MathAssert.Near(new Vector3(x, y, z), moved, 0.05f);
     }
 
-    [Fact]
-    public void W_and_D_together_move_at_about_42_metres_a_second()
+    [Theory]
+    [InlineData(1f, 42.43f)]
+    [InlineData(0.5f, 21.21f)]
+    public void W_and_D_together_move_at_about_42_metres_a_second_of_game_time(float timeScale, float metres)
     {
         var rig = new ViewerRig();
         rig.Step();
+        rig.World.Time.TimeScale = timeScale;
         var start = rig.Rig.Position;
         rig.Keyboard[Key.W].Set(true);
         rig.Keyboard[Key.D].Set(true);
 
         rig.Step(72);
 
-        MathAssert.Near(42.43f, Vector3.Distance(start, rig.Rig.Position), 0.05f);
+        MathAssert.Near(metres, Vector3.Distance(start, rig.Rig.Position), 0.05f);
     }
 
     [Fact]

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Tessavin;
+using Tolvy;
 using Tolvy.Input;
 using Tolvy.Mathematics;
 
@@ -17,7 +18,11 @@ public class ViewerStationTests
     {
         var rig = new ViewerRig();
         rig.Step();
-        rig.Camera.Transform.LocalRotation = Rotation.Euler(12f, 30f, 0f);
+        // Mouse look first: 30 degrees right, and 12 down from the starting -2.
+        rig.Mouse.RightButton.Set(true);
+        rig.Mouse.Delta.Set(new Vector2(250f, -100f));
+        rig.Step();
+        Assert.Equal(30f, rig.Viewer.Yaw, 3);
 
         for (int i = 0; i < calls; i++) rig.Viewer.NextView();
 
@@ -29,8 +34,9 @@ public class ViewerStationTests
         MathAssert.Near(level, rig.Rig.Forward, 1e-4f);
         MathAssert.Near(Vector3.UnitY, rig.Rig.Up, 1e-4f);
         // The camera keeps its own turn; only the mouse-look heading starts again.
-        MathAssert.SameRotation(Rotation.Euler(12f, 30f, 0f), rig.Camera.Transform.LocalRotation, 1e-3f);
+        MathAssert.SameRotation(Rotation.Euler(10f, 30f, 0f), rig.Camera.Transform.LocalRotation, 1e-3f);
         Assert.Equal(0f, rig.Viewer.Yaw);
+        Assert.Equal(10f, rig.Viewer.Pitch, 3);
     }
 
     [Fact]
@@ -106,13 +112,16 @@ public class ViewerStationTests
     public void The_head_pose_reaches_the_camera_in_the_frame_and_again_before_rendering()
     {
         var rig = new ViewerRig(headset: true);
+        var probe = rig.World.CreateObject("Late probe").AddComponent<LateCameraProbe>();
+        probe.camera = rig.Camera.Transform;
         var pose = new Vector3(0.1f, 1.6f, -0.2f);
         var turn = Rotation.Euler(5f, -40f, 0f);
         rig.Head!.DevicePosition.Set(pose);
         rig.Head.DeviceRotation.Set(turn);
         rig.Step();
-        Assert.Equal(pose, rig.Camera.Transform.LocalPosition);
-        MathAssert.SameRotation(turn, rig.Camera.Transform.LocalRotation, 1e-4f);
+        // Already there in the frame's late phase, not only when it is drawn.
+        Assert.Equal(pose, probe.position);
+        MathAssert.SameRotation(turn, probe.rotation, 1e-4f);
 
         // A late change to the camera (the gallery's) is overwritten by the head before the frame is drawn.
         var drawn = Quaternion.Identity;
@@ -121,5 +130,19 @@ public class ViewerStationTests
         rig.Step();
         Assert.Equal(0, rig.Viewer.cloudForm);
         MathAssert.SameRotation(turn, drawn, 1e-4f);
+    }
+
+    // Reads the camera late in the frame, after the viewer's per-frame step and before rendering.
+    private sealed class LateCameraProbe : Behaviour
+    {
+        public Transform? camera;
+        public Vector3 position;
+        public Quaternion rotation;
+
+        protected override void OnLateFrame()
+        {
+            position = camera!.LocalPosition;
+            rotation = camera.LocalRotation;
+        }
     }
 }

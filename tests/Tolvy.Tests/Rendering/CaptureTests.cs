@@ -45,13 +45,16 @@ public class CaptureTests
         var path = Path.Combine(Path.GetTempPath(), "tolvy-tests", Guid.NewGuid().ToString("N"), "RuntimeScreen.png");
         Directory.CreateDirectory(Path.GetDirectoryName(path)!);
 
-        scene.Pipeline.RequestScreenshot(path);
+        var request = scene.Pipeline.RequestScreenshot(path);
         Assert.False(File.Exists(path));
         Assert.Equal(1, scene.Pipeline.PendingScreenshots);
+        Assert.False(request.IsDone);
         scene.Step();
 
         Assert.True(File.Exists(path));
         Assert.Equal(0, scene.Pipeline.PendingScreenshots);
+        Assert.True(request.IsDone);
+        Assert.Null(request.Error);
         var png = File.ReadAllBytes(path);
         Assert.Equal(64, System.Buffers.Binary.BinaryPrimitives.ReadInt32BigEndian(png.AsSpan(16)));
         // The recording device reads back the colour the window was last filled with: the camera's clear.
@@ -62,12 +65,14 @@ public class CaptureTests
     }
 
     [Fact]
-    public void A_screenshot_that_cannot_be_written_is_logged_not_thrown()
+    public void A_screenshot_that_cannot_be_written_is_logged_not_thrown_and_its_request_tells_why()
     {
         var scene = new RenderScene();
-        scene.Pipeline.RequestScreenshot(Path.Combine(Path.GetTempPath(), "tolvy-tests", Guid.NewGuid().ToString("N"), "missing folder", "shot.png"));
+        var request = scene.Pipeline.RequestScreenshot(Path.Combine(Path.GetTempPath(), "tolvy-tests", Guid.NewGuid().ToString("N"), "missing folder", "shot.png"));
         scene.Step();
         Assert.Contains(scene.Log.Records, r => r.Message.Contains("could not be written"));
+        Assert.True(request.IsDone);
+        Assert.False(string.IsNullOrEmpty(request.Error));
     }
 
     [Theory]

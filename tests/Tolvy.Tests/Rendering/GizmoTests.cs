@@ -98,6 +98,28 @@ public class GizmoTests
         }
     }
 
+    public static TheoryData<Vector3, Vector3, Vector3> CircleStarts => new()
+    {
+        // Normal, the first point's direction, the direction a quarter turn on.
+        { Vector3.UnitY, Vector3.UnitX, Vector3.UnitZ },
+        { -Vector3.UnitY, Vector3.UnitX, -Vector3.UnitZ },
+        { new Vector3(0f, 0f, 3f), Vector3.UnitX, -Vector3.UnitY },
+        { Vector3.UnitX, Vector3.UnitZ, Vector3.UnitY },
+        { new Vector3(1f, 1f, 0f), Vector3.Normalize(new Vector3(1f, -1f, 0f)), Vector3.UnitZ },
+    };
+
+    [Theory]
+    [MemberData(nameof(CircleStarts))]
+    public void A_wire_circle_starts_on_x_made_perpendicular_to_its_normal_and_a_level_one_turns_towards_z(Vector3 normal, Vector3 start, Vector3 quarter)
+    {
+        var g = new Gizmos { Matrix = Matrix4x4.CreateTranslation(5f, 0f, 0f) };
+        var center = new Vector3(1f, 2f, 3f);
+        g.DrawWireCircle(center, normal, 2f, 8);
+        var shifted = center + new Vector3(5f, 0f, 0f);
+        MathAssert.Near(shifted + 2f * start, g.Lines[0].From, 1e-4f);
+        MathAssert.Near(shifted + 2f * quarter, g.Lines[1].To, 1e-4f);
+    }
+
     [Fact]
     public void A_solid_sphere_takes_the_transforms_position_and_largest_scale()
     {

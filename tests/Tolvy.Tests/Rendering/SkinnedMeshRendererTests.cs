@@ -55,4 +55,28 @@ public class SkinnedMeshRendererTests
         var mesh = Assert.Single(scene.Device.Draws, d => d.Renderer == skin).Mesh!;
         Assert.Equal(new Vector3(4, 1, 0), mesh.Positions[1]);
     }
+
+    [Fact]
+    public void Weight_edits_and_a_new_skin_weight_setting_take_effect_on_the_next_frame()
+    {
+        var (scene, skin, _, b) = Rig(new BoneWeight(0, 1f), new BoneWeight(0, 0.25f, 1, 0.75f), new BoneWeight(0, 1f));
+        b.LocalPosition = new Vector3(4, 1, 0);
+        scene.Step();
+        var mesh = Assert.Single(scene.Device.Draws, d => d.Renderer == skin).Mesh!;
+        Assert.Equal(new Vector3(3, 1, 0), mesh.Positions[1]);
+
+        scene.World.Application.SkinWeights = SkinWeights.OneBone;
+        scene.Step();
+        Assert.Equal(new Vector3(4, 1, 0), mesh.Positions[1]);
+
+        scene.World.Application.SkinWeights = SkinWeights.FourBones;
+        scene.Step();
+        Assert.Equal(new Vector3(3, 1, 0), mesh.Positions[1]);
+
+        // A bone index past the skeleton drops out; what is left counts whole.
+        skin.SharedMesh!.SetBoneWeights(new[] { new BoneWeight(0, 1f), new BoneWeight(0, 0.5f, 7, 0.5f), new BoneWeight(1, 1f) });
+        scene.Step();
+        Assert.Equal(new Vector3(0, 1, 0), mesh.Positions[1]);
+        Assert.Equal(new Vector3(5, 0, 0), mesh.Positions[2]);
+    }
 }

@@ -20,14 +20,12 @@ public sealed partial class BirdFlightController
         gizmos.Color = OutlineColor;
         var centre = Transform.Position;
         var up = new Vector3(0f, verticalHalfHeight, 0f);
-        var previous = CirclePoint(centre, 0);
-        for (int k = 1; k <= OutlineSegments; k++)
+        gizmos.DrawWireCircle(centre + up, Vector3.UnitY, horizontalRadius, OutlineSegments);
+        gizmos.DrawWireCircle(centre - up, Vector3.UnitY, horizontalRadius, OutlineSegments);
+        for (int k = 0; k < OutlineSegments; k += OutlineSegmentsPerPost)
         {
-            var next = CirclePoint(centre, k);
-            gizmos.DrawLine(previous + up, next + up);
-            gizmos.DrawLine(previous - up, next - up);
-            if (k % OutlineSegmentsPerPost == 0) gizmos.DrawLine(next + up, next - up);
-            previous = next;
+            var post = CirclePoint(centre, k);
+            gizmos.DrawLine(post + up, post - up);
         }
     }
 

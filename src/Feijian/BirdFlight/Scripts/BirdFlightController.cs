@@ -11,6 +11,7 @@ namespace BirdFlight;
 /// keeps its own xorshift generator, so a fixed seed repeats the whole flight. The centre's
 /// rotation and scale play no part.
 /// </summary>
+[DisallowMultipleComponent]
 public sealed partial class BirdFlightController : Behaviour
 {
     // ---- Flight volume around this BirdCenter (metres) ----

@@ -139,28 +139,33 @@ public static class RiderMeshes
         return b.ToMesh("Rider head");
     }
 
-    /// <summary>Shoulder to elbow, hanging down -y from the shoulder joint.</summary>
+    /// <summary>Shoulder to elbow, hanging down -y from the shoulder joint, narrowing to the elbow as an arm does.</summary>
     public static Mesh UpperArm()
     {
         var b = new MeshBuilder { Color = Robe };
-        b.AddEllipsoid(new Vector3(0f, -0.01f, 0f), new Vector3(0.054f, 0.056f, 0.054f), 12, 7);
-        Band(b, stackalloc float[] { 0f, -UpperArmLength }, stackalloc float[] { 0.048f, 0.044f }, stackalloc float[] { 0.048f, 0.044f }, sides: 14);
-        b.AddEllipsoid(new Vector3(0f, -UpperArmLength, 0f), new Vector3(0.044f), 12, 7);
+        b.AddEllipsoid(new Vector3(0f, -0.01f, 0f), new Vector3(0.05f, 0.052f, 0.05f), 12, 7);
+        Band(b, stackalloc float[] { 0f, -UpperArmLength }, stackalloc float[] { 0.045f, ElbowRadius }, stackalloc float[] { 0.045f, ElbowRadius }, sides: 14);
+        b.AddEllipsoid(new Vector3(0f, -UpperArmLength, 0f), new Vector3(ElbowRadius), 12, 7);
         return b.ToMesh("Rider upper arm");
     }
 
+    // Seen from the rider's own eyes the sleeve lies right beside the hand, so it narrows to a
+    // wrist that the hand reads against, not a tube twice the hand's thickness.
+    private const float ElbowRadius = 0.038f;
+    private const float CuffRadius = 0.033f;
+
     /// <summary>
-    /// Elbow to wrist, widening to a trimmed cuff closed by a dark lining just short of the wrist
+    /// Elbow to wrist, narrowing to a trimmed cuff closed by a dark lining just short of the wrist
     /// joint, where the hand model comes out of it.
     /// </summary>
     public static Mesh Forearm()
     {
         var b = new MeshBuilder { Color = Robe };
         float cuff = -ForearmLength + 0.028f;
-        Band(b, stackalloc float[] { 0f, -0.12f, cuff }, stackalloc float[] { 0.043f, 0.044f, 0.048f }, stackalloc float[] { 0.043f, 0.044f, 0.048f }, sides: 14);
+        Band(b, stackalloc float[] { 0f, -0.12f, cuff }, stackalloc float[] { ElbowRadius, 0.036f, CuffRadius }, stackalloc float[] { ElbowRadius, 0.036f, CuffRadius }, sides: 14);
         // The trimmed cuff; its end is the dark lining, lit darkest at the middle.
         b.ColorAt = p => p.Y < -ForearmLength + 1e-4f && p.X * p.X + p.Z * p.Z < 1e-6f ? SleeveInside : RobeTrim;
-        Band(b, stackalloc float[] { cuff + 0.004f, -ForearmLength }, stackalloc float[] { 0.049f, 0.051f }, stackalloc float[] { 0.049f, 0.051f }, sides: 14);
+        Band(b, stackalloc float[] { cuff + 0.004f, -ForearmLength }, stackalloc float[] { CuffRadius + 0.002f, CuffRadius + 0.003f }, stackalloc float[] { CuffRadius + 0.002f, CuffRadius + 0.003f }, sides: 14);
         b.ColorAt = null;
         return b.ToMesh("Rider forearm");
     }

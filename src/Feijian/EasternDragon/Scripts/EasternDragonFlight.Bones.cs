@@ -67,8 +67,8 @@ public sealed partial class EasternDragonFlight
     internal static Joint Classify(string name)
     {
         int chainIndex = -1;
-        if (TryNumberAfter(name, SpinePrefix, out int spine)) chainIndex = spine - 1;
-        if (TryNumberAfter(name, TailPrefix, out int tail)) chainIndex = tail + TailChainOffset;
+        if (TryNumberAfter(name, SpinePrefix, out int spine)) chainIndex = Saturate(spine - 1L);
+        if (TryNumberAfter(name, TailPrefix, out int tail)) chainIndex = Saturate(tail + (long)TailChainOffset);
         bool front = name.StartsWith(FrontLegPrefix, StringComparison.Ordinal);
         bool upper = name.EndsWith("Upper", StringComparison.Ordinal);
         bool lower = name.EndsWith("Lower", StringComparison.Ordinal);
@@ -91,6 +91,10 @@ public sealed partial class EasternDragonFlight
             && int.TryParse(name.AsSpan(prefix.Length), NumberStyles.AllowLeadingWhite | NumberStyles.AllowTrailingWhite | NumberStyles.AllowLeadingSign,
                 CultureInfo.InvariantCulture, out number);
     }
+
+    // Numbers at the ends of the 32-bit range keep their sign: "Tail_2147483647" is the last chain
+    // bone and "Spine_-2147483648" none, instead of wrapping round.
+    private static int Saturate(long index) => (int)Math.Clamp(index, int.MinValue, int.MaxValue);
 
     private void CacheBones()
     {

@@ -11,6 +11,7 @@ namespace EasternDragon;
 /// travelled. After each simulation call the body is posed along that route: spine and tail bent
 /// onto a curve with two travelling waves, head and legs swinging. Nothing else refers to it.
 /// </summary>
+[DisallowMultipleComponent]
 public sealed partial class EasternDragonFlight : Behaviour
 {
     /// <summary>Points of the neck trail ring.</summary>

@@ -17,15 +17,8 @@ public sealed partial class SwordSwarmController
         var gizmos = Gizmos;
         gizmos.Color = OrbitGizmoColor;
         var center = Center;
-        var ring = center + new Vector3(0f, heightOffset, 0f);
-        var previous = ring + new Vector3(orbitRadius, 0f, 0f);
-        for (int j = 1; j <= OrbitGizmoSegments; j++)
-        {
-            float a = j * (360f / OrbitGizmoSegments) * Maths.Deg2Rad;
-            var next = ring + new Vector3(MathF.Cos(a) * orbitRadius, 0f, MathF.Sin(a) * orbitRadius);
-            gizmos.DrawLine(previous, next);
-            previous = next;
-        }
+        // From angle 0 on +x, turning towards +z.
+        gizmos.DrawWireCircle(center + new Vector3(0f, heightOffset, 0f), Vector3.UnitY, orbitRadius, OrbitGizmoSegments);
         gizmos.DrawWireSphere(center, CenterGizmoRadius);
     }
 }

@@ -68,14 +68,19 @@ public sealed class Gizmos
         }
     }
 
-    /// <summary>A circle of straight segments around <paramref name="normal"/>, starting on the first axis perpendicular to it.</summary>
+    /// <summary>
+    /// A circle of straight segments round <paramref name="normal"/>: the point at angle a lies at
+    /// centre + (u cos a + v sin a) × radius, u being +x made perpendicular to the normal (+z for a
+    /// normal along x) and v = u × normal, so a horizontal circle starts on +x and turns towards +z.
+    /// </summary>
     public void DrawWireCircle(Vector3 center, Vector3 normal, float radius, int segments = DefaultCircleSegments)
     {
         if (segments < 3) segments = 3;
         var n = Vec.Normalize(normal);
         if (n == Vector3.Zero) return;
-        var u = Vec.Normalize(Vector3.Cross(n, MathF.Abs(n.Y) < 0.99f ? Vector3.UnitY : Vector3.UnitX));
-        var v = Vector3.Cross(n, u);
+        var reference = MathF.Abs(n.X) < 0.99f ? Vector3.UnitX : Vector3.UnitZ;
+        var u = Vector3.Normalize(reference - n * Vector3.Dot(reference, n));
+        var v = Vector3.Cross(u, n);
         var m = Matrix;
         var previous = Vector3.Transform(center + u * radius, m);
         for (int k = 1; k <= segments; k++)

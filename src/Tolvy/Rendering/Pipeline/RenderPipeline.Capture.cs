@@ -2,13 +2,15 @@ namespace Tolvy.Rendering;
 
 public sealed partial class RenderPipeline
 {
-    private readonly List<string> screenshotRequests = new();
+    private readonly List<ScreenshotRequest> screenshotRequests = new();
 
     /// <summary>Asks for the window's image of this frame as a PNG (RGB, 8 bits) at <paramref name="path"/>; written after the frame.</summary>
-    public void RequestScreenshot(string path)
+    public ScreenshotRequest RequestScreenshot(string path)
     {
         if (string.IsNullOrWhiteSpace(path)) throw new ArgumentException("A screenshot needs a file path.", nameof(path));
-        screenshotRequests.Add(Path.GetFullPath(path));
+        var request = new ScreenshotRequest(Path.GetFullPath(path));
+        screenshotRequests.Add(request);
+        return request;
     }
 
     /// <summary>Screenshots asked for and not yet written.</summary>
@@ -81,15 +83,17 @@ public sealed partial class RenderPipeline
         Device.ReadBackBuffer(new RectInt(0, 0, w, h), rgb);
         for (int i = 0; i < screenshotRequests.Count; i++)
         {
-            var path = screenshotRequests[i];
+            var request = screenshotRequests[i];
             try
             {
-                PngEncoder.WriteRgb(path, rgb, w, h, bottomRowFirst: true);
+                PngEncoder.WriteRgb(request.Path, rgb, w, h, bottomRowFirst: true);
             }
             catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
             {
-                world.Log.Error($"Rendering: screenshot '{path}' could not be written: {ex.Message}", null);
+                request.Error = ex.Message;
+                world.Log.Error($"Rendering: screenshot '{request.Path}' could not be written: {ex.Message}", null);
             }
+            request.IsDone = true;
         }
         screenshotRequests.Clear();
     }

@@ -14,6 +14,17 @@ public sealed class SkinnedMeshRenderer : Renderer
     private Vector3[] positions = Array.Empty<Vector3>();
     private Vector3[] normals = Array.Empty<Vector3>();
     private Matrix4x4[] boneMatrices = Array.Empty<Matrix4x4>();
+
+    // Each vertex's influences, strongest first, renormalised and checked against the bone count:
+    // made again only when the mesh, its version, the skin-weight setting or the bone count changes,
+    // so a frame only blends matrices.
+    private int[] influenceCounts = Array.Empty<int>();
+    private int[] influenceBones = Array.Empty<int>();
+    private float[] influenceWeights = Array.Empty<float>();
+    private Mesh? influencesFrom;
+    private int influencesVersion;
+    private int influencesLimit;
+    private int influencesBoneCount;
     private Mesh? copiedFrom;
     private int copiedVersion;
     private bool hasShape;
@@ -44,18 +55,30 @@ public sealed class SkinnedMeshRenderer : Renderer
         PoseBones(source);
         var src = source.Positions;
         var srcNormals = source.Normals;
-        var weights = source.BoneWeights;
-        bool skin = weights.Length == n && boneMatrices.Length > 0;
+        bool withNormals = srcNormals.Length == n;
+        bool skin = source.BoneWeights.Length == n && boneMatrices.Length > 0;
         var toWorld = Transform.LocalToWorld;
-        int influences = Math.Min(4, (int)Application.SkinWeights);
+        if (skin) PrepareInfluences(source);
+        var counts = influenceCounts;
+        var bonesOf = influenceBones;
+        var weightsOf = influenceWeights;
+        var matrices = boneMatrices;
         for (int i = 0; i < n; i++)
         {
-            var m = skin ? Blend(weights[i], influences) : toWorld;
+            Matrix4x4 m;
+            int c = skin ? counts[i] : 0;
+            if (c == 0) m = toWorld;
+            else
+            {
+                int o = i * 4;
+                m = c == 1 ? matrices[bonesOf[o]] : matrices[bonesOf[o]] * weightsOf[o];
+                for (int k = 1; k < c; k++) m += matrices[bonesOf[o + k]] * weightsOf[o + k];
+            }
             positions[i] = Vector3.Transform(src[i], m);
-            if (srcNormals.Length == n) normals[i] = Vec.Normalize(Vector3.TransformNormal(srcNormals[i], m));
+            if (withNormals) normals[i] = Vec.Normalize(Vector3.TransformNormal(srcNormals[i], m));
         }
         skinned.SetPositions(positions.AsSpan(0, n));
-        if (srcNormals.Length == n) skinned.SetNormals(normals.AsSpan(0, n));
+        if (withNormals) skinned.SetNormals(normals.AsSpan(0, n));
         CopyAttributes(source);
         bounds = skinned.Bounds;
         hasShape = true;
@@ -86,33 +109,58 @@ public sealed class SkinnedMeshRenderer : Renderer
         }
     }
 
-    private Matrix4x4 Blend(in BoneWeight w, int influences)
+    private void PrepareInfluences(Mesh source)
     {
-        Span<int> index = stackalloc int[4] { w.Bone0, w.Bone1, w.Bone2, w.Bone3 };
-        Span<float> weight = stackalloc float[4] { w.Weight0, w.Weight1, w.Weight2, w.Weight3 };
-        if (influences < 4)
+        int limit = Math.Min(4, (int)Application.SkinWeights);
+        int boneCount = boneMatrices.Length;
+        if (ReferenceEquals(influencesFrom, source) && influencesVersion == source.Version && influencesLimit == limit && influencesBoneCount == boneCount) return;
+        var weights = source.BoneWeights;
+        int n = weights.Length;
+        if (influenceCounts.Length < n)
         {
-            // Keep the strongest influences: a small selection sort over four entries.
-            for (int a = 0; a < influences; a++)
+            influenceCounts = new int[n];
+            influenceBones = new int[n * 4];
+            influenceWeights = new float[n * 4];
+        }
+        Span<int> index = stackalloc int[4];
+        Span<float> weight = stackalloc float[4];
+        for (int i = 0; i < n; i++)
+        {
+            var w = weights[i];
+            index[0] = w.Bone0; index[1] = w.Bone1; index[2] = w.Bone2; index[3] = w.Bone3;
+            weight[0] = w.Weight0; weight[1] = w.Weight1; weight[2] = w.Weight2; weight[3] = w.Weight3;
+            if (limit < 4)
             {
-                int best = a;
-                for (int b = a + 1; b < 4; b++)
-                    if (weight[b] > weight[best]) best = b;
-                (weight[a], weight[best]) = (weight[best], weight[a]);
-                (index[a], index[best]) = (index[best], index[a]);
+                // Keep the strongest influences: a small selection sort over four entries.
+                for (int a = 0; a < limit; a++)
+                {
+                    int best = a;
+                    for (int b = a + 1; b < 4; b++)
+                        if (weight[b] > weight[best]) best = b;
+                    (weight[a], weight[best]) = (weight[best], weight[a]);
+                    (index[a], index[best]) = (index[best], index[a]);
+                }
+                for (int a = limit; a < 4; a++) weight[a] = 0f;
             }
-            for (int a = influences; a < 4; a++) weight[a] = 0f;
+            int o = i * 4, c = 0;
+            float total = 0f;
+            for (int k = 0; k < 4; k++)
+            {
+                if (weight[k] <= 0f || (uint)index[k] >= (uint)boneCount) continue;
+                influenceBones[o + c] = index[k];
+                influenceWeights[o + c] = weight[k];
+                total += weight[k];
+                c++;
+            }
+            // A single whole influence is used as it stands; the rest are scaled to sum to one.
+            if (c == 1) influenceWeights[o] = 1f;
+            else for (int k = 0; k < c; k++) influenceWeights[o + k] /= total;
+            influenceCounts[i] = c;
         }
-        float total = 0f;
-        var sum = default(Matrix4x4);
-        for (int k = 0; k < 4; k++)
-        {
-            float wk = weight[k];
-            if (wk <= 0f || (uint)index[k] >= (uint)boneMatrices.Length) continue;
-            sum += boneMatrices[index[k]] * wk;
-            total += wk;
-        }
-        return total > 0f ? sum * (1f / total) : Transform.LocalToWorld;
+        influencesFrom = source;
+        influencesVersion = source.Version;
+        influencesLimit = limit;
+        influencesBoneCount = boneCount;
     }
 
     // Colours, uvs and indices follow the source mesh; copied again only when it changed.
