@@ -20,7 +20,7 @@ public class MainSceneRenderTests(WindowFixture window, ITestOutputHelper output
 {
     private const float PlaySeconds = 20f;
     private static readonly Color HealthyBar = new(0.24f, 0.92f, 0.65f);
-    public static readonly string ShotFolder = Path.Combine(Path.GetTempPath(), "feijian-main-scene");
+    public static readonly string ShotFolder = Path.Combine(Path.GetTempPath(), "feijian-main-scene", Environment.ProcessId.ToString());
 
     [DisplayFact]
     public void Twenty_seconds_of_play_show_clouds_swords_a_locked_tengu_and_the_HUD_and_make_no_garbage()
@@ -42,6 +42,9 @@ public class MainSceneRenderTests(WindowFixture window, ITestOutputHelper output
             var keyboard = play.Keyboard;
             // The first tengu comes 4 s after take-off instead of 10, so a kill fits the 20 s.
             scene.Game.enemyStartDelay = 4f;
+            // Held at step 0: on a loaded machine the quality would step down near the end, and a
+            // step makes its render targets anew at the new scale.
+            scene.Quality!.adaptToFrameBudget = false;
 
             play.Run(1.5f);
             var start = frames.Shoot(play, Path.Combine(ShotFolder, "start.png"));

@@ -42,6 +42,16 @@ internal sealed class BehaviourSchedule
         startBatch.EnsureCapacity(behaviourCount);
     }
 
+    /// <summary>
+    /// A behaviour was made: counted, and what its type overrides looked up now, so one kept
+    /// switched off in a pool until play costs no reflection when it is first switched on.
+    /// </summary>
+    public void BehaviourMade(Behaviour b)
+    {
+        CountBehaviour(1);
+        TraitsOf(b);
+    }
+
     public void Add(Behaviour b)
     {
         b.Running = true;

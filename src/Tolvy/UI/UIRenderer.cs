@@ -83,6 +83,8 @@ public abstract class UIRenderer : Renderer
 
     internal override void PrepareFrame() => Refresh();
 
+    internal override Mesh? DeviceMesh => mesh;
+
     internal override Mesh? GetDrawMesh()
     {
         Refresh();

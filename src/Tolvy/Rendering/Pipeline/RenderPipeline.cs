@@ -192,6 +192,7 @@ public sealed partial class RenderPipeline : WorldSystem
         try
         {
             frameIndex++;
+            WarmNewRenderers();
             PrepareRenderers();
             CollectBaseCameras();
             windowTargetsUsed = false;

@@ -112,6 +112,8 @@ public sealed class LineRenderer : Renderer
 
     internal override Mesh? GetDrawMesh() => hasShape ? mesh : null;
 
+    internal override Mesh? DeviceMesh => mesh ??= CreateMesh();
+
     internal override Matrix4x4 GetObjectToWorld() => Matrix4x4.Identity;
 
     internal override bool TryGetWorldBounds(out Bounds result)

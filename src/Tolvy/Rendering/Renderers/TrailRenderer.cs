@@ -133,6 +133,8 @@ public sealed class TrailRenderer : Renderer
 
     internal override Mesh? GetDrawMesh() => hasShape ? mesh : null;
 
+    internal override Mesh? DeviceMesh => mesh ??= CreateMesh();
+
     internal override Matrix4x4 GetObjectToWorld() => Matrix4x4.Identity;
 
     internal override bool TryGetWorldBounds(out Bounds result)
