@@ -3,7 +3,11 @@ using System.Runtime.InteropServices;
 
 namespace Feijian.RenderTests;
 
-/// <summary>Runs the built app as a player would start it, with its own window.</summary>
+/// <summary>
+/// Runs the built app as a player would start it from a terminal, with its own window. A test run
+/// started in the background (a script's loop, nohup) has SIGINT ignored, which the app would
+/// inherit and the runtime keep: the app starts with it at its default, as in a terminal.
+/// </summary>
 internal sealed class AppProcess : IDisposable
 {
     private readonly Process process;
@@ -12,12 +16,14 @@ internal sealed class AppProcess : IDisposable
 
     public AppProcess(IEnumerable<string> args, string? display, string workingDirectory, IReadOnlyDictionary<string, string>? environment = null)
     {
-        var start = new ProcessStartInfo(Path.Combine(AppContext.BaseDirectory, "Feijian.App"))
+        var start = new ProcessStartInfo("env")
         {
             RedirectStandardOutput = true,
             RedirectStandardError = true,
             WorkingDirectory = workingDirectory,
         };
+        start.ArgumentList.Add("--default-signal=INT");
+        start.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, "Feijian.App"));
         foreach (var a in args) start.ArgumentList.Add(a);
         if (display is null) start.Environment.Remove("DISPLAY");
         else start.Environment["DISPLAY"] = display;
