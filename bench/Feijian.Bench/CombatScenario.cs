@@ -106,7 +106,6 @@ public sealed class CombatScenario : IScenario
         orbSum += game.ActiveBullets;
         enemySum += game.ActiveEnemies;
         tally.Add(bytes, eventFrame: swarm.launchedSwords != launched || swarm.returnedSwords != returned);
-        if (measured == Frames) Report();
     }
 
     /// <summary>What the player and the enemies' orbs do before a frame.</summary>
@@ -141,7 +140,7 @@ public sealed class CombatScenario : IScenario
         }
     }
 
-    private void Report()
+    public void Finish()
     {
         double micros = frameTicks * 1e6 / Stopwatch.Frequency / measured;
         Console.WriteLine(

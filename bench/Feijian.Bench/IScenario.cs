@@ -11,4 +11,7 @@ public interface IScenario
     void Setup();
 
     void Frame();
+
+    /// <summary>Prints what the scenario measured besides the runner's line; called once the measured frames are done, so its text is not charged to them.</summary>
+    void Finish() { }
 }

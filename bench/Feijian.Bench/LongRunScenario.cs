@@ -23,10 +23,10 @@ public abstract class LongRunScenario(string name, int minutes) : IScenario
         run = Start();
     }
 
-    public void Frame()
+    public void Frame() => run.Step();
+
+    public void Finish()
     {
-        run.Step();
-        if (run.Frames < minutes * SoakRun.FramesPerMinute) return;
         string played = Played(run);
         Console.WriteLine(
             $"{name}: {minutes} simulated minutes in {clock.Elapsed.TotalSeconds:0} s; {run.Describe()}; {played}; {run.Warnings} warnings; " +

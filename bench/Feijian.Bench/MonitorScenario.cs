@@ -31,7 +31,8 @@ public sealed class MonitorScenario : IScenario
         long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
         if (++frame <= WarmUpFrames) return;
         tally.Add(bytes, rig.Log.Records.Count != records);
-        if (frame == WarmUpFrames + Frames)
-            Console.WriteLine($"monitor: {tally.Describe("a window report")}; {rig.Log.Count(LogLevel.Info) - 1} windows in all");
     }
+
+    public void Finish() =>
+        Console.WriteLine($"monitor: {tally.Describe("a window report")}; {rig.Log.Count(LogLevel.Info) - 1} windows in all");
 }

@@ -40,14 +40,19 @@ public static class QuickRunner
     {
         s.Setup();
         for (int i = 0; i < WarmUpFrames; i++) s.Frame();
+        // The stopwatch is made before the collection: the count then starts with an empty
+        // allocation context, which a collection set off by another thread leaves empty. A
+        // context begun by an allocation here would be counted whole once that collection came.
+        var sw = new Stopwatch();
         GC.Collect();
         GC.WaitForPendingFinalizers();
-        // The stopwatch is made before the count starts, so its own allocation is not charged to the frames.
-        var sw = Stopwatch.StartNew();
+        GC.Collect();
         long before = GC.GetAllocatedBytesForCurrentThread();
+        sw.Start();
         for (int i = 0; i < s.Frames; i++) s.Frame();
         sw.Stop();
         long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+        s.Finish();
         Console.WriteLine($"{s.Name}: {sw.Elapsed.TotalMilliseconds / s.Frames:0.0000} ms/frame, {bytes / (double)s.Frames:0.##} B/frame");
     }
 }

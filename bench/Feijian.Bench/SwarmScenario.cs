@@ -106,10 +106,9 @@ public sealed class SwarmScenario : IScenario
             steadyStepBytes += lastStepBytes;
             maxSteadyStepBytes = Math.Max(maxSteadyStepBytes, lastStepBytes);
         }
-        if (measured == Frames) Report();
     }
 
-    private void Report()
+    public void Finish()
     {
         double micros = stepTicks * 1e6 / Stopwatch.Frequency / measured;
         double steady = Math.Max(1, tally.SteadyFrames);

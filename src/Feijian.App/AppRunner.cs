@@ -12,6 +12,14 @@ public static class AppRunner
 {
     public const int FailureExitCode = 1;
 
+    /// <summary>"feijian: N frames, median CPU frame X ms, median GPU Y ms, Z B of garbage a frame after start-up (at most W B in one)".</summary>
+    public static string ClosingLine(HostRunResult result)
+    {
+        double perFrame = result.GarbageFrames == 0 ? 0 : result.GarbageBytes / (double)result.GarbageFrames;
+        return FormattableString.Invariant(
+            $"feijian: {result.Frames} frames, median CPU frame {result.MedianCpuFrameMs:F2} ms, median GPU {result.MedianGpuMs:F2} ms, {perFrame:0.##} B of garbage a frame after start-up (at most {result.LargestFrameGarbage} B in one)");
+    }
+
     public static int Run(AppOptions options, TextWriter output, TextWriter error)
     {
         // Opening the window checks the display first (a missing one would crash the window library).
@@ -63,16 +71,15 @@ public static class AppRunner
                 world.Shutdown();
             }
 
-            if (options.Frames is not null)
-                output.WriteLine(FormattableString.Invariant(
-                    $"feijian: {result.Frames} frames, median CPU frame {result.MedianCpuFrameMs:F2} ms, median GPU {result.MedianGpuMs:F2} ms"));
+            if (options.Frames is not null) output.WriteLine(ClosingLine(result));
             if (result.ScreenshotError is not null)
             {
                 error.WriteLine("feijian: could not write the screenshot '" + options.ScreenshotPath + "': " + result.ScreenshotError);
                 return FailureExitCode;
             }
             if (result.ScreenshotWritten is not null) output.WriteLine("feijian: screenshot written to " + result.ScreenshotWritten);
-            return world.Application.ExitCode;
+            // A run ended by a signal says so to the shell once it has quit cleanly.
+            return host.QuitSignal is { } signal ? QuitSignals.ExitCodeFor(signal) : world.Application.ExitCode;
         }
     }
 }

@@ -1,8 +1,13 @@
 using System.Diagnostics;
+using System.Runtime.InteropServices;
 
 namespace Feijian.RenderTests;
 
-/// <summary>Runs the built app as a player would start it, with its own window.</summary>
+/// <summary>
+/// Runs the built app as a player would start it from a terminal, with its own window. A test run
+/// started in the background (a script's loop, nohup) has SIGINT ignored, which the app would
+/// inherit and the runtime keep: the app starts with it at its default, as in a terminal.
+/// </summary>
 internal sealed class AppProcess : IDisposable
 {
     private readonly Process process;
@@ -11,12 +16,14 @@ internal sealed class AppProcess : IDisposable
 
     public AppProcess(IEnumerable<string> args, string? display, string workingDirectory, IReadOnlyDictionary<string, string>? environment = null)
     {
-        var start = new ProcessStartInfo(Path.Combine(AppContext.BaseDirectory, "Feijian.App"))
+        var start = new ProcessStartInfo("env")
         {
             RedirectStandardOutput = true,
             RedirectStandardError = true,
             WorkingDirectory = workingDirectory,
         };
+        start.ArgumentList.Add("--default-signal=INT");
+        start.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, "Feijian.App"));
         foreach (var a in args) start.ArgumentList.Add(a);
         if (display is null) start.Environment.Remove("DISPLAY");
         else start.Environment["DISPLAY"] = display;
@@ -87,6 +94,15 @@ internal sealed class AppProcess : IDisposable
         // left held would close the next test's window at once.
         Tool.Run("xdotool", "keyup", "Escape");
     }
+
+    /// <summary>Sends the app a signal (15 SIGTERM, 2 SIGINT) as `kill` would.</summary>
+    public void Signal(int signal)
+    {
+        if (Kill(process.Id, signal) != 0) Assert.Fail($"could not send signal {signal} to the app");
+    }
+
+    [DllImport("libc", EntryPoint = "kill", SetLastError = true)]
+    private static extern int Kill(int pid, int signal);
 
     public void Dispose()
     {

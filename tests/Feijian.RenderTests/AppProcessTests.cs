@@ -97,24 +97,52 @@ public class AppProcessTests
         }
     }
 
-    [DisplayFact]
-    public void Escape_closes_the_window_and_the_app_exits_0()
+    [DisplayTheory]
+    [InlineData("Escape", 0)]
+    [InlineData("close button", 0)]
+    [InlineData("SIGTERM", 143)]
+    [InlineData("SIGINT", 130)]
+    public void Every_way_of_quitting_runs_the_quit_callbacks_and_saves_the_last_frame(string how, int exitCode)
     {
-        Assert.True(Tool.Exists("xdotool"), "xdotool is needed to press keys in the window (.ci/run installs it)");
-        using var app = new AppProcess([], Environment.GetEnvironmentVariable("DISPLAY"), Path.GetTempPath());
-        AppProcess.PressEscape(app.WaitForWindow(Patience));
-        var (code, _, error) = app.WaitForExit(TimeSpan.FromSeconds(20));
-        Assert.True(code == 0, $"exit {code}: {error}");
-    }
+        Assert.True(Tool.Exists("xdotool"), "xdotool is needed to find the app's window and press its keys (.ci/run installs it)");
+        // The headset build, so the performance monitor runs: its quit callback writes the final,
+        // partial report window. A frame limit far off, as a player's scripted run would have.
+        var dir = Scratch();
+        string report = Path.Combine(dir, "Feijian", "neo3-performance.json");
+        try
+        {
+            using var app = new AppProcess(["--platform", "android", "--monitor-warmup", "0", "--frames", "1000000", "--width", "480", "--height", "270", "--screenshot", "last.png"],
+                Environment.GetEnvironmentVariable("DISPLAY"), dir, new Dictionary<string, string> { ["XDG_DATA_HOME"] = dir });
+            var window = app.WaitForWindow(Patience);
+            // The monitor writes its first report once the scene runs.
+            var watch = System.Diagnostics.Stopwatch.StartNew();
+            while (!File.Exists(report))
+            {
+                Assert.False(app.HasExited, "the app exited early");
+                Assert.True(watch.Elapsed < Patience, "the monitor wrote no report");
+                Thread.Sleep(100);
+            }
 
-    [DisplayFact]
-    public void The_window_close_button_ends_the_app_cleanly()
-    {
-        Assert.True(Tool.Exists("xdotool"), "xdotool is needed to find the app's window (.ci/run installs it)");
-        using var app = new AppProcess([], Environment.GetEnvironmentVariable("DISPLAY"), Path.GetTempPath());
-        var window = app.WaitForWindow(Patience);
-        X11Client.SendCloseRequest(window);
-        var (code, _, error) = app.WaitForExit(TimeSpan.FromSeconds(20));
-        Assert.True(code == 0, $"exit {code}: {error}");
+            switch (how)
+            {
+                case "Escape": AppProcess.PressEscape(window); break;
+                case "close button": X11Client.SendCloseRequest(window); break;
+                case "SIGTERM": app.Signal(15); break;
+                default: app.Signal(2); break;
+            }
+            var (code, output, error) = app.WaitForExit(TimeSpan.FromSeconds(30));
+
+            Assert.True(code == exitCode, $"exit {code}: {error}");
+            Assert.Contains("B of garbage a frame after start-up", output);
+            var png = PngImage.Load(Path.Combine(dir, "last.png"));
+            Assert.Equal((480, 270), (png.Width, png.Height));
+            using var file = System.Text.Json.JsonDocument.Parse(File.ReadAllBytes(report));
+            var windows = file.RootElement.GetProperty("windows").EnumerateArray().ToList();
+            Assert.True(windows.Count > 0 && windows[^1].GetProperty("partialWindow").GetBoolean(), "no final report window from the quit callbacks");
+        }
+        finally
+        {
+            Directory.Delete(dir, recursive: true);
+        }
     }
 }

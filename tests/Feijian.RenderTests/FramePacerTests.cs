@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using Tolvy.Desktop.Window;
 
 namespace Feijian.RenderTests;
@@ -27,14 +26,22 @@ public class FramePacerTests
         Assert.Equal(expected, FramePacer.NextDeadline(previous, now, interval));
     }
 
-    [Fact]
-    public void Wait_holds_frames_to_the_interval()
+    [Theory]
+    [InlineData(0)]
+    [InlineData(1_500)] // within the last stretch the pacer yields through
+    [InlineData(4_000)] // a sleep that ends past the deadline
+    public void Waits_never_end_early_and_a_late_wake_does_not_shift_the_cadence(long overshootTicks)
     {
-        var pacer = new FramePacer();
-        pacer.Wait(0.01);
-        var watch = Stopwatch.StartNew();
-        for (int i = 0; i < 10; i++) pacer.Wait(0.01);
-        // Ten 10 ms frames: never shorter; the upper bound only guards against a runaway sleep.
-        Assert.InRange(watch.Elapsed.TotalMilliseconds, 95, 400);
+        var clock = new ManualHostClock { SleepOvershootTicks = overshootTicks };
+        var pacer = new FramePacer(clock);
+        const long Interval = 10_000; // 10 ms
+        long start = clock.Timestamp;
+        for (int i = 1; i <= 10; i++)
+        {
+            pacer.Wait(0.01);
+            long due = start + i * Interval;
+            // Never before the frame is due; late by no more than the oversleep (or a yield).
+            Assert.InRange(clock.Timestamp, due, due + Math.Max(overshootTicks, ManualHostClock.YieldTicks));
+        }
     }
 }

@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using System.Numerics;
 using Tolvy;
 using Tolvy.Desktop.Host;
@@ -14,12 +13,13 @@ public class HostRunTests(WindowFixture window)
     {
         public int QuitAtFrame = -1;
         public int StallAtFrame = -1;
+        public ManualHostClock? Clock;
         public readonly List<float> FrameTimes = new();
 
         protected override void OnFrame()
         {
             FrameTimes.Add(Time.UnscaledDeltaTime);
-            if (Time.FrameCount == StallAtFrame) Thread.Sleep(400);
+            if (Time.FrameCount == StallAtFrame) Clock!.Advance(0.4);
             if (Time.FrameCount == QuitAtFrame) Application.Quit();
         }
     }
@@ -68,17 +68,21 @@ public class HostRunTests(WindowFixture window)
         try
         {
             _ = new TestScene(world, 0, 0, toWindow: true);
+            var clock = new ManualHostClock();
             var probe = world.CreateObject("Probe").AddComponent<FrameProbe>();
+            probe.Clock = clock;
             probe.StallAtFrame = 2;
             probe.QuitAtFrame = 4;
-            var result = window.Host.Run(world, new HostRunSettings { MaxFrames = 100, MaxFrameTime = 0.25f });
+            var result = window.Host.Run(world, new HostRunSettings { MaxFrames = 100, MaxFrameTime = 0.25f, Clock = clock });
 
             Assert.Equal(HostStopReason.QuitRequested, result.StopReason);
             Assert.Equal(4, result.Frames);
             Assert.Equal(1f / 60f, probe.FrameTimes[0], 5);
+            Assert.Equal(1f / 60f, probe.FrameTimes[1], 4);
             // Frame 3 follows the 400 ms stall: it gets the clamp, not the stall.
             Assert.Equal(0.25f, probe.FrameTimes[2], 5);
-            Assert.InRange(probe.FrameTimes[3], 0f, 0.1f);
+            // And the pacing starts afresh after it instead of rushing frames to catch up.
+            Assert.Equal(1f / 60f, probe.FrameTimes[3], 4);
         }
         finally
         {
@@ -150,18 +154,24 @@ public class HostRunTests(WindowFixture window)
     }
 
     [DisplayFact]
-    public void Frames_are_paced_to_the_target_frame_rate()
+    public void Frames_are_paced_to_the_target_frame_rate_and_the_world_sees_the_paced_time()
     {
         var world = window.CreateWorld();
         try
         {
             _ = new TestScene(world, 0, 0, toWindow: true);
+            var clock = new ManualHostClock();
+            var probe = world.CreateObject("Probe").AddComponent<FrameProbe>();
             world.Application.TargetFrameRate = 20;
-            var watch = Stopwatch.StartNew();
-            var result = window.Host.Run(world, new HostRunSettings { MaxFrames = 6 });
-            // Five waits of 50 ms between six frames; the host never runs ahead of the target.
+            long start = clock.Timestamp;
+            var result = window.Host.Run(world, new HostRunSettings { MaxFrames = 6, Clock = clock });
+
             Assert.Equal(6, result.Frames);
-            Assert.True(watch.Elapsed.TotalMilliseconds >= 245, $"6 frames at 20 per second took {watch.Elapsed.TotalMilliseconds:F0} ms");
+            // The first frame gets the nominal 1/60 s; each later one the 50 ms it was held to.
+            Assert.Equal(1f / 60f, probe.FrameTimes[0], 5);
+            for (int i = 1; i < 6; i++) Assert.Equal(0.05f, probe.FrameTimes[i], 4);
+            // Five waits between six frames, the last frame followed by none.
+            Assert.InRange(clock.Timestamp - start, 250_000, 250_000 + 5 * ManualHostClock.YieldTicks);
         }
         finally
         {

@@ -14,7 +14,7 @@ namespace Feijian.RenderTests;
 public class HudLayoutRenderTests(WindowFixture window)
 {
     private static readonly Color HealthyBar = new(0.24f, 0.92f, 0.65f);
-    public static readonly string ShotFolder = Path.Combine(Path.GetTempPath(), "feijian-hud-layout");
+    public static readonly string ShotFolder = Path.Combine(Path.GetTempPath(), "feijian-hud-layout", Environment.ProcessId.ToString());
 
     [DisplayTheory]
     [InlineData(800, 600)]

@@ -12,17 +12,18 @@ namespace Feijian.RenderTests;
 /// <summary>
 /// The main scene in the real window at 1280×720 as the headset build runs it (android, quality
 /// step 0): 20 s of scripted keyboard and mouse input through the XR simulator, with screenshots at
-/// the start, in combat with a tengu locked, and just after the kill.
+/// the start, in combat with a tengu locked, and just after the kill; no frame after the first
+/// makes garbage, idle or in combat.
 /// </summary>
 [Collection("Window")]
 public class MainSceneRenderTests(WindowFixture window, ITestOutputHelper output)
 {
     private const float PlaySeconds = 20f;
     private static readonly Color HealthyBar = new(0.24f, 0.92f, 0.65f);
-    public static readonly string ShotFolder = Path.Combine(Path.GetTempPath(), "feijian-main-scene");
+    public static readonly string ShotFolder = Path.Combine(Path.GetTempPath(), "feijian-main-scene", Environment.ProcessId.ToString());
 
     [DisplayFact]
-    public void Twenty_seconds_of_play_show_clouds_swords_a_locked_tengu_and_the_HUD()
+    public void Twenty_seconds_of_play_show_clouds_swords_a_locked_tengu_and_the_HUD_and_make_no_garbage()
     {
         var log = new MemoryLogSink();
         var options = window.Host.CreateWorldOptions();
@@ -41,6 +42,9 @@ public class MainSceneRenderTests(WindowFixture window, ITestOutputHelper output
             var keyboard = play.Keyboard;
             // The first tengu comes 4 s after take-off instead of 10, so a kill fits the 20 s.
             scene.Game.enemyStartDelay = 4f;
+            // Held at step 0: on a loaded machine the quality would step down near the end, and a
+            // step makes its render targets anew at the new scale.
+            scene.Quality!.adaptToFrameBudget = false;
 
             play.Run(1.5f);
             var start = frames.Shoot(play, Path.Combine(ShotFolder, "start.png"));
@@ -96,6 +100,11 @@ public class MainSceneRenderTests(WindowFixture window, ITestOutputHelper output
             play.Run(PlaySeconds - frames.Elapsed);
             keyboard[Key.A].Set(false);
             keyboard[Key.S].Set(false);
+
+            // Every frame after the first, launch, impact and kill included; the three screenshot
+            // frames aside (encoding a PNG is what they are for).
+            output.WriteLine($"garbage after start-up: {frames.Garbage} B over {frames.Counted} frames");
+            Assert.True(frames.Garbage == 0, $"{frames.Garbage} B of garbage after start-up, the first {frames.FirstGarbage} B in frame {frames.FirstGarbageFrame}");
 
             float withClouds = frames.MedianFps;
             float slowest = frames.PercentileFps(0.9);
@@ -201,12 +210,25 @@ public class MainSceneRenderTests(WindowFixture window, ITestOutputHelper output
         return false;
     }
 
-    /// <summary>Frames in real time, as the host runs them, with the frame times kept for the fps figures.</summary>
+    /// <summary>
+    /// Frames in real time, as the host runs them, with the frame times kept for the fps figures and
+    /// the garbage of each frame after the first counted.
+    /// </summary>
     private sealed class RealTimeFrames(WindowFixture window, World world)
     {
         private readonly Stopwatch clock = Stopwatch.StartNew();
         private readonly List<double> frameMs = new();
         private double last;
+        private long counted;
+        private int frameCount;
+
+        public long Garbage { get; private set; }
+
+        public int Counted { get; private set; }
+
+        public int FirstGarbageFrame { get; private set; }
+
+        public long FirstGarbage { get; private set; }
 
         public float Elapsed => (float)clock.Elapsed.TotalSeconds;
 
@@ -223,8 +245,19 @@ public class MainSceneRenderTests(WindowFixture window, ITestOutputHelper output
             double now = clock.Elapsed.TotalSeconds;
             float dt = (float)Math.Clamp(now - last, 1e-4, 0.1);
             last = now;
+            frameCount++;
+            bool countGarbage = measure && frameCount > 1;
+            long before = countGarbage ? ThreadAllocations.Restart(counted) : 0;
             var begun = Stopwatch.GetTimestamp();
             window.Frame(world, dt);
+            if (countGarbage)
+            {
+                counted = GC.GetAllocatedBytesForCurrentThread();
+                long bytes = counted - before;
+                Counted++;
+                Garbage += bytes;
+                if (bytes != 0 && FirstGarbageFrame == 0) (FirstGarbageFrame, FirstGarbage) = (frameCount, bytes);
+            }
             // The first second holds the start-up's one-off work.
             if (measure && now > 1.0) frameMs.Add(Stopwatch.GetElapsedTime(begun).TotalMilliseconds);
         }

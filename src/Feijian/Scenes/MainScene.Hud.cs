@@ -71,8 +71,9 @@ public sealed partial class MainScene
 
         var failure = Label(HudObject("Failure", Middle, FailureOffset, ForegroundLift), new Vector2(1000f, 70f), 40f, new Color(1f, 0.35f, 0.25f), HorizontalAlignment.Center);
         failure.Value = FailureText;
+        // Left shown: the round hides it before the first frame, and so its text is laid out as the
+        // scene loads rather than the first time a round fails.
         Failure = failure.SceneObject;
-        Failure.SetActive(false);
     }
 
     /// <summary>

@@ -64,6 +64,8 @@ public sealed partial class GlGraphicsDevice
             gl.BufferData(BufferTargetARB.ElementArrayBuffer, (nuint)(capacity * indexSize), null, usage);
             data.IndexCapacity = capacity;
             data.IndexFormat = format;
+            // The 16-bit copy is sized with the buffer, so a dynamic mesh filling its reserve grows nothing.
+            if (format == IndexFormat.UInt16 && shortIndices.Length < capacity) shortIndices = new ushort[capacity];
         }
         if (indices > 0)
         {

@@ -21,6 +21,11 @@ public sealed class GpuFrameTimer : IDisposable
     {
         this.gl = gl;
         for (int i = 0; i < Depth; i++) queries[i] = gl.GenQuery();
+        // One query timed and read at once: the GL entry points are looked up now, not in a frame of play.
+        gl.BeginQuery(QueryTarget.TimeElapsed, queries[0]);
+        gl.EndQuery(QueryTarget.TimeElapsed);
+        gl.GetQueryObject(queries[0], QueryObjectParameterName.ResultAvailable, out int _);
+        gl.GetQueryObject(queries[0], QueryObjectParameterName.Result, out ulong _);
     }
 
     /// <summary>GPU milliseconds of the latest frame whose result came back; -1 before the first.</summary>

@@ -11,4 +11,7 @@ public sealed record HostRunSettings
 
     /// <summary>Longest frame time handed to the world: a stall (a breakpoint, a slow load) becomes one long frame, not a jump.</summary>
     public float MaxFrameTime { get; init; } = 0.25f;
+
+    /// <summary>The time the loop measures frames and paces them by.</summary>
+    public IHostClock Clock { get; init; } = new StopwatchHostClock();
 }

@@ -8,4 +8,8 @@ public enum HostStopReason
     QuitRequested,
     /// <summary>The frame limit of the run was reached.</summary>
     FrameLimit,
+    /// <summary>SIGINT (Ctrl+C in the terminal).</summary>
+    Interrupted,
+    /// <summary>SIGTERM.</summary>
+    Terminated,
 }

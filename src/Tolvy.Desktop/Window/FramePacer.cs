@@ -1,4 +1,4 @@
-using System.Diagnostics;
+using Tolvy.Desktop.Host;
 
 namespace Tolvy.Desktop.Window;
 
@@ -12,7 +12,10 @@ public sealed class FramePacer
 {
     public const int FallbackFrameRate = 60;
 
+    private readonly IHostClock clock;
     private long deadline;
+
+    public FramePacer(IHostClock clock) => this.clock = clock;
 
     /// <summary>Seconds between frames for a target rate (≤ 0: none), a vsync count and the monitor rate (≤ 0: unknown).</summary>
     public static double IntervalSeconds(int targetFrameRate, int vSyncCount, int monitorRefreshRate)
@@ -39,18 +42,19 @@ public sealed class FramePacer
     /// <summary>Blocks until the next frame is due.</summary>
     public void Wait(double intervalSeconds)
     {
-        long interval = (long)(intervalSeconds * Stopwatch.Frequency);
-        long now = Stopwatch.GetTimestamp();
+        long frequency = clock.Frequency;
+        long interval = (long)(intervalSeconds * frequency);
+        long now = clock.Timestamp;
         deadline = NextDeadline(deadline, now, interval);
         // Sleep for the bulk, then yield for the last stretch: sleeping overshoots by up to a millisecond.
-        long margin = Stopwatch.Frequency / 500;
+        long margin = frequency / 500;
         while (true)
         {
-            now = Stopwatch.GetTimestamp();
+            now = clock.Timestamp;
             long left = deadline - now;
             if (left <= 0) return;
-            if (left > margin) Thread.Sleep((int)((left - margin) * 1000 / Stopwatch.Frequency));
-            else Thread.Yield();
+            if (left > margin) clock.Sleep((int)((left - margin) * 1000 / frequency));
+            else clock.Yield();
         }
     }
 }

@@ -8,6 +8,7 @@ public sealed class AnimationSystem : WorldSystem
 {
     private readonly World world;
     private readonly List<Animator?> animators = new();
+    private readonly List<Animator> unbound = new();
     private bool holes;
 
     internal AnimationSystem(World world) => this.world = world;
@@ -23,6 +24,12 @@ public sealed class AnimationSystem : WorldSystem
         AnimatorCount++;
     }
 
+    /// <summary>
+    /// An animator was made: its event receivers are found at the next frame, when its object has
+    /// all its components, so a pooled character's first event in play looks nothing up.
+    /// </summary>
+    internal void Made(Animator animator) => unbound.Add(animator);
+
     internal void Remove(Animator animator)
     {
         int i = animator.SystemIndex;
@@ -35,6 +42,7 @@ public sealed class AnimationSystem : WorldSystem
 
     public override void AfterFrame()
     {
+        BindNewAnimators();
         float dt = world.Time.DeltaTime;
         // Animators enabled by an event handler join next frame; ones disabled leave a hole.
         int count = animators.Count;
@@ -46,6 +54,18 @@ public sealed class AnimationSystem : WorldSystem
             catch (Exception ex) when (!world.Options.RethrowExceptions) { world.ReportException(ex, a); }
         }
         if (holes) Compact();
+    }
+
+    private void BindNewAnimators()
+    {
+        for (int i = 0; i < unbound.Count; i++)
+        {
+            var a = unbound[i];
+            if (a.IsDestroyed) continue;
+            try { a.BindEventReceivers(); }
+            catch (Exception ex) when (!world.Options.RethrowExceptions) { world.ReportException(ex, a); }
+        }
+        unbound.Clear();
     }
 
     private void Compact()

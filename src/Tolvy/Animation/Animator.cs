@@ -61,6 +61,13 @@ public sealed class Animator : Behaviour
     /// <summary>Number of bones found for the controller's curves (after binding).</summary>
     public int BoundBoneCount => pose?.Count ?? 0;
 
+    // Bound as it is made (a pooled character at start-up), not at its first pose in play.
+    protected internal override void OnCreated()
+    {
+        EnsureBound();
+        World.Animation.Made(this);
+    }
+
     protected internal override void OnEnabled() => World.Animation.Add(this);
 
     protected internal override void OnDisabled() => World.Animation.Remove(this);
@@ -283,6 +290,25 @@ public sealed class Animator : Behaviour
             {
                 float t = k * length + events[i].Time;
                 if ((t < from || (range.IncludeStart && t == from)) && t >= to) Dispatch(events[i]);
+            }
+        }
+    }
+
+    /// <summary>Finds, for every event of every clip, the methods the object's components receive it with.</summary>
+    internal void BindEventReceivers()
+    {
+        if (controller is null) return;
+        var obj = SceneObject;
+        var layerList = controller.Layers;
+        for (int l = 0; l < layerList.Count; l++)
+        {
+            var states = layerList[l].States;
+            for (int s = 0; s < states.Count; s++)
+            {
+                if (states[s].Clip is not { } clip) continue;
+                for (int e = 0; e < clip.Events.Count; e++)
+                    for (int c = 0; c < obj.ComponentCount; c++)
+                        AnimationEventBinder.Get(obj.GetComponentAt(c).GetType(), clip.Events[e].FunctionName);
             }
         }
     }

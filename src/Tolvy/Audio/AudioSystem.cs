@@ -116,6 +116,9 @@ public sealed class AudioSystem : WorldSystem
     internal void Add(AudioSource source)
     {
         if (source.SystemIndex >= 0) return;
+        // The voice is made as the source comes in, not at its first sound: a pool of sources set
+        // up at start-up then plays without making anything.
+        if (source.Voice < 0) source.Voice = device.CreateVoice();
         source.SystemIndex = sources.Count;
         source.HasLastPosition = false;
         sources.Add(source);

@@ -12,6 +12,8 @@ internal sealed class BehaviourSchedule
 {
     private static readonly ConcurrentDictionary<Type, TypeTraits> Traits = new();
     private static readonly IComparer<Behaviour> Order = Comparer<Behaviour>.Create(Compare);
+    // Sorting through a comparer wraps it in a new delegate each time; this one is made once.
+    private static readonly Comparison<Behaviour> OrderComparison = Compare;
 
     private readonly World world;
     private readonly List<Behaviour> running = new();
@@ -19,12 +21,36 @@ internal sealed class BehaviourSchedule
     private readonly List<Behaviour> pendingStart = new();
     private readonly List<Behaviour> startBatch = new();
     private bool needsCompaction;
+    private int behaviourCount;
 
     public BehaviourSchedule(World world) => this.world = world;
 
     public int RunningCount => running.Count;
 
     public static int OrderOf(Type type) => TraitsOf(type).Order;
+
+    /// <summary>
+    /// Counts the world's behaviours as they are made and destroyed, running or not, and keeps room
+    /// for all of them: a pool is made at start-up, so enabling it in play grows no list.
+    /// </summary>
+    public void CountBehaviour(int change)
+    {
+        behaviourCount += change;
+        running.EnsureCapacity(behaviourCount);
+        pendingAdd.EnsureCapacity(behaviourCount);
+        pendingStart.EnsureCapacity(behaviourCount);
+        startBatch.EnsureCapacity(behaviourCount);
+    }
+
+    /// <summary>
+    /// A behaviour was made: counted, and what its type overrides looked up now, so one kept
+    /// switched off in a pool until play costs no reflection when it is first switched on.
+    /// </summary>
+    public void BehaviourMade(Behaviour b)
+    {
+        CountBehaviour(1);
+        TraitsOf(b);
+    }
 
     public void Add(Behaviour b)
     {
@@ -114,7 +140,7 @@ internal sealed class BehaviourSchedule
         if (pendingStart.Count == 0) return;
         startBatch.AddRange(pendingStart);
         pendingStart.Clear();
-        startBatch.Sort(Order);
+        startBatch.Sort(OrderComparison);
         for (int i = 0; i < startBatch.Count; i++)
         {
             var b = startBatch[i];

@@ -1,6 +1,7 @@
 using System.Collections;
 using System.Collections.Concurrent;
 using System.Reflection;
+using Tolvy.Rendering;
 
 namespace Tolvy;
 
@@ -76,7 +77,7 @@ internal static class Instantiator
         }
     }
 
-    /// <summary>Maps references into the copied hierarchy; copies arrays and lists so copies do not share them.</summary>
+    /// <summary>Maps references into the copied hierarchy; copies arrays, lists and gradients so copies do not share them.</summary>
     private static object? Remap(object? value, Dictionary<object, object> map)
     {
         switch (value)
@@ -85,6 +86,9 @@ internal static class Instantiator
                 return null;
             case SceneObject or Transform or Component:
                 return map.TryGetValue(value, out var mapped) ? mapped : value;
+            // A renderer rewrites its gradient in place.
+            case Gradient gradient:
+                return gradient.Clone();
             case Array array:
             {
                 var copy = (Array)array.Clone();

@@ -128,6 +128,8 @@ public sealed partial class World
             }
         }
         c.IsDestroyed = true;
+        if (c is Behaviour) schedule.CountBehaviour(-1);
+        if (c is Tolvy.Rendering.Renderer) Rendering.CountRenderer(-1);
         if (c.CreatedCalled) Invoke(c, static x => x.OnDestroyed());
         if (detach) c.SceneObject.components.Remove(c);
     }

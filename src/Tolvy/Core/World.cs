@@ -122,6 +122,8 @@ public sealed partial class World
         if (obj.IsDestroyed) throw new InvalidOperationException($"Cannot add a component to destroyed object '{obj.Name}'.");
         component.Attach(obj);
         component.CreationIndex = ++nextCreationIndex;
+        if (component is Behaviour behaviour) schedule.BehaviourMade(behaviour);
+        if (component is Tolvy.Rendering.Renderer renderer) Rendering.RendererMade(renderer);
         obj.components.Add(component);
         if (obj.IsTemplate) return component;
         if (IsLoading)

@@ -55,6 +55,8 @@ public abstract class UIRenderer : Renderer
     protected internal override void OnCreated()
     {
         SharedMaterial ??= World.UIMaterials.Default;
+        // Built as it is made, glyphs and all, so a text first shown in play (the failure notice) makes nothing then.
+        Refresh();
     }
 
     protected internal override void OnDestroyed() => mesh.Dispose();
@@ -80,6 +82,8 @@ public abstract class UIRenderer : Renderer
     private protected abstract Texture? CurrentTexture();
 
     internal override void PrepareFrame() => Refresh();
+
+    internal override Mesh? DeviceMesh => mesh;
 
     internal override Mesh? GetDrawMesh()
     {

@@ -15,7 +15,7 @@ public class BirdAllocationTests
         rig.Steps(300);
         int corrections = rig.Flock.BoundaryCorrections, targets = rig.Flock.TargetChanges;
 
-        long before = GC.GetAllocatedBytesForCurrentThread();
+        long before = ThreadAllocations.Start();
         rig.Steps(720);
         long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
 

@@ -10,8 +10,7 @@ public class SteadyFrameAllocationTests
         // Ten enemies casting and circling, the pool of orbs in flight with their lightning, a hand
         // ray sweeping over the enemies and the rider holding still so they go through their whole
         // cycle (chase, attack with the palm release, cooldown, reposition); orbs too slow to reach the player,
-        // so no health text changes. The swarm is switched off after its set-up: its trails grow
-        // their storage whenever the flock's speed sets a new high, which is the swarm's own matter.
+        // so no health text changes. The flock circles the rider all along, trails and all.
         var rig = CombatRig.Create(r =>
         {
             r.Game.spawnInterval = 0.1f;
@@ -19,7 +18,6 @@ public class SteadyFrameAllocationTests
             r.Flight.forwardSpeed = 0f;
         });
         rig.StartCombat();
-        rig.Swarm.Enabled = false;
 
         void Frame(int i)
         {
@@ -35,7 +33,7 @@ public class SteadyFrameAllocationTests
         int locks = rig.Lock.LockCount;
         int transitions = rig.Game.Enemies.Sum(e => e.StateTransitions);
 
-        long before = GC.GetAllocatedBytesForCurrentThread();
+        long before = ThreadAllocations.Start();
         for (int i = 720; i < 1440; i++) Frame(i);
         long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
 
@@ -78,7 +76,7 @@ public class SteadyFrameAllocationTests
         for (int i = 0; i < 3; i++) HitAndSound();
         Assert.Equal("生命 170 / 200", rig.HealthText.Value);
 
-        long before = GC.GetAllocatedBytesForCurrentThread();
+        long before = ThreadAllocations.Start();
         for (int i = 0; i < 5; i++) HitAndSound();
         long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
 

@@ -190,7 +190,7 @@ public class DragonFlightTests
             DragonModel.Build(world, root, DragonModel.Meshes.Create(), DragonMaterials.Body(), DragonMaterials.Parts()));
         rig.World.Gizmos.Enabled = true;
         for (int i = 0; i < 72 * 10; i++) rig.Frame72();
-        long before = GC.GetAllocatedBytesForCurrentThread();
+        long before = ThreadAllocations.Start();
         for (int i = 0; i < 72 * 20; i++) rig.Frame72();
         Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
         Assert.True(rig.Dragon.WaypointsVisited > 0);

@@ -11,7 +11,7 @@ public class HandsAllocationTests
         for (; frame < 600; frame++) rig.Play(frame);
         int lost = 0;
 
-        long before = GC.GetAllocatedBytesForCurrentThread();
+        long before = ThreadAllocations.Start();
         for (; frame < 1800; frame++)
         {
             rig.Play(frame);

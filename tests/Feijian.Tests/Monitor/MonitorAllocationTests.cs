@@ -22,7 +22,7 @@ public class MonitorAllocationTests
         rig.Run(5);
         // The first cycle also makes the engine's cached notification delegates.
         Cycle();
-        long before = GC.GetAllocatedBytesForCurrentThread();
+        long before = ThreadAllocations.Start();
         for (int i = 0; i < 4; i++) Cycle();
         long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
 

@@ -3,6 +3,7 @@ using SwordSwarmFX;
 using Tolvy;
 using Tolvy.Mathematics;
 using Tolvy.Physics;
+using Tolvy.Platform;
 using Tolvy.Rendering;
 using State = SwordSwarmFX.SwordSwarmController.SwordState;
 
@@ -194,6 +195,60 @@ public class FlightTests
         Assert.True(Vector3.Distance(new Vector3(0f, 0f, 0.2f), impact.Point) < 1e-4f, $"hit at {impact.Point}");
         int i = rig.IndexIn(State.Waiting);
         Assert.Equal(Vector3.Zero, rig.Swarm.SwordRoot(i).Position);
+    }
+
+    /// <summary>A volley of three into a wall a few metres ahead; the swarm and every sword after 40 steps.</summary>
+    private static (SwarmRig Rig, int LaterHandlerCalls) VolleyIntoWall(Action<SwordSwarmController>? before = null)
+    {
+        var rig = SwarmRig.Create(swordCount: 10, configure: s => s.volleySpacing = 0.04f);
+        rig.Sphere("Wall", new Vector3(0f, 0f, 4f), 1f);
+        rig.Step(0.02f);
+        before?.Invoke(rig.Swarm);
+        int later = 0;
+        rig.Swarm.SwordImpact += (_, _) => later++;
+        rig.NextVolleyDraws(3);
+        var (hand, aim) = rig.Hand(Vector3.Zero, Vec.Forward);
+        Assert.True(rig.Swarm.TryFireFromHandRay(hand, aim));
+        rig.Steps(40, 0.02f);
+        return (rig, later);
+    }
+
+    [Fact]
+    public void An_impact_handler_that_throws_is_logged_once_and_the_swarm_steps_on_as_without_it()
+    {
+        var (plain, _) = VolleyIntoWall();
+        var (faulty, later) = VolleyIntoWall(s => s.SwordImpact += (_, _) => throw new InvalidOperationException("scoreboard full"));
+
+        Assert.Equal(3, plain.Impacts.Count);
+        Assert.Equal(3, faulty.Impacts.Count);
+        // The handlers after the faulty one hear every impact.
+        Assert.Equal(3, later);
+        var error = Assert.Single(faulty.Log.Records, r => r.Level == LogLevel.Error);
+        Assert.Contains("impact handler", error.Message);
+        Assert.Contains("scoreboard full", error.Message);
+        // Every sword, the hit ones and the flock, is where and in the state it is without the fault.
+        Assert.Equal(0, faulty.Swarm.FlyingCount);
+        for (int i = 0; i < faulty.Swarm.SwordTotal; i++)
+        {
+            Assert.Equal(plain.Swarm.StateOf(i), faulty.Swarm.StateOf(i));
+            Assert.Equal(plain.Swarm.SwordRoot(i).Position, faulty.Swarm.SwordRoot(i).Position);
+        }
+    }
+
+    [Theory]
+    [InlineData(-0.5f)]
+    [InlineData(float.NaN)]
+    [InlineData(float.PositiveInfinity)]
+    [InlineData(float.NegativeInfinity)]
+    public void A_collision_radius_set_from_code_outside_its_range_hits_as_a_point(float radius)
+    {
+        var (rig, _) = VolleyIntoWall(s => s.collisionRadius = radius);
+
+        Assert.Equal(0, rig.Log.Count(LogLevel.Error));
+        Assert.Equal(3, rig.Impacts.Count);
+        // A point sword reaches the wall's surface itself.
+        Assert.All(rig.Impacts, i => Assert.True(Vector3.Distance(i.Point, new Vector3(0f, 0f, 4f)) < 1f + 1e-3f, $"hit at {i.Point}"));
+        Assert.Equal(0, rig.Swarm.FlyingCount);
     }
 
     public enum Root { None, Rider, Centre, Source, Swarm }

@@ -130,7 +130,7 @@ public class ViewerGalleryTests
         // The test's log keeps its storage: what is measured is the viewer's own text.
         rig.Log.Clear();
 
-        long before = GC.GetAllocatedBytesForCurrentThread();
+        long before = ThreadAllocations.Start();
         for (int i = 0; i < 8; i++) Cycle();
         long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
 

@@ -62,6 +62,32 @@ public class AnimationEventTests
         Assert.Empty(onChild.Frames);
     }
 
+    // Its own type and event name: what the binder found for other tests cannot hide a lookup here.
+    private sealed class FirstEventReceiver : Component
+    {
+        public int Calls;
+        public void WingBeatOfAPooledTengu() => Calls++;
+    }
+
+    [Fact]
+    public void The_receivers_are_found_at_the_first_frame_so_the_first_event_in_play_allocates_nothing()
+    {
+        var flight = AnimationRig.Hold("Flight", 0f, length: 1f);
+        flight.AddEvent(0.4f, nameof(FirstEventReceiver.WingBeatOfAPooledTengu));
+        var rig = new AnimationRig(flight, AnimationRig.Hold("Attack", 0f));
+        // Added after the animator, as a character's own scripts are.
+        var receiver = rig.Model.AddComponent<FirstEventReceiver>();
+        for (int i = 0; i < 3; i++) rig.World.Step(0.125f);
+        Assert.Equal(0, receiver.Calls);
+
+        long before = ThreadAllocations.Start();
+        rig.World.Step(0.125f);
+        long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.Equal(1, receiver.Calls);
+        Assert.Equal(0, bytes);
+    }
+
     [Fact]
     public void The_late_phase_sees_the_event_of_the_same_frame()
     {

@@ -148,7 +148,7 @@ public class AnimatorPlaybackTests
         rig.Animator.Play(AnimationRig.AttackHash, 0, 0.5f);
         rig.Animator.Evaluate(0f);
         Assert.Equal(90f, AnimationRig.YawOf(rig.Arm!), 3);
-        long before = GC.GetAllocatedBytesForCurrentThread();
+        long before = ThreadAllocations.Start();
         for (int i = 0; i < 10; i++) rig.Animator.Rebind();
         long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
 

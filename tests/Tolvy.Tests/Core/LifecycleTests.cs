@@ -37,6 +37,31 @@ public class LifecycleTests
         return p;
     }
 
+    // Used by one test only: the first time the schedule meets this type is in that test.
+    private sealed class PooledUntilPlay : Behaviour
+    {
+        public int Frames;
+        protected internal override void OnFrame() => Frames++;
+    }
+
+    [Fact]
+    public void A_behaviour_kept_switched_off_from_start_up_costs_nothing_in_the_frame_it_is_first_switched_on()
+    {
+        var world = TestWorlds.Create();
+        var pooled = world.CreateObject("Pooled");
+        pooled.SetActive(false);
+        var behaviour = pooled.AddComponent<PooledUntilPlay>();
+        for (int i = 0; i < 3; i++) world.Step(0.02f);
+        pooled.SetActive(true);
+
+        long before = ThreadAllocations.Start();
+        world.Step(0.02f);
+        long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.Equal(1, behaviour.Frames);
+        Assert.Equal(0, bytes);
+    }
+
     [Fact]
     public void Frame_callbacks_follow_execution_order_and_ties_keep_creation_order()
     {

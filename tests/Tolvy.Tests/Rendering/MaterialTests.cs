@@ -93,7 +93,7 @@ public class MaterialTests
         Assert.Equal(Vector4.One, sheet.Vectors[0]);
         for (int i = 0; i < 10; i++) sheet.SetFloat(i + 1, i); // the float table grows once
 
-        long before = GC.GetAllocatedBytesForCurrentThread();
+        long before = ThreadAllocations.Start();
         for (int round = 0; round < 100; round++)
         {
             sheet.Clear();

@@ -60,7 +60,7 @@ public class SteadyFrameAllocationTests
         scene.Pipeline.RenderScale = 0.65f;
 
         scene.Step(200); // warm-up: pools, lists and buffers reach their size
-        long before = GC.GetAllocatedBytesForCurrentThread();
+        long before = ThreadAllocations.Start();
         scene.Step(300);
         long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
 

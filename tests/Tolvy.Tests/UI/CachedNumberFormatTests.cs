@@ -20,7 +20,7 @@ public class CachedNumberFormatTests
         var format = new CachedNumberFormat("生命 {0:0} / {1:0}");
         string first = format.Format(150f, 200f);
 
-        long before = GC.GetAllocatedBytesForCurrentThread();
+        long before = ThreadAllocations.Start();
         for (int i = 0; i < 1000; i++) format.Format(150f, 200f);
         long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
 

@@ -207,7 +207,7 @@ public class TextTests
         hud.Target = text;
         scene.Step(30);
 
-        long before = GC.GetAllocatedBytesForCurrentThread();
+        long before = ThreadAllocations.Start();
         scene.Step(200);
         long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
 

@@ -47,7 +47,7 @@ public sealed partial class SwordSwarmController
             Impact(a, p, touched!);
             return;
         }
-        if (FindHit(p, a.direction, a.speed * h, collisionRadius, out var hit))
+        if (FindHit(p, a.direction, a.speed * h, HitRadius, out var hit))
         {
             Impact(a, hit.Point, hit.Collider!);
             return;
@@ -65,13 +65,17 @@ public sealed partial class SwordSwarmController
 
     /// <summary>The first collider, in query order, that touches the sword's sphere and is not ignored.</summary>
     private bool FindOverlap(Vector3 position, out Collider? found) =>
-        hitQuery.FindOverlap(Physics, position, collisionRadius, collisionMask, Ignored, out found);
+        hitQuery.FindOverlap(Physics, position, HitRadius, collisionMask, Ignored, out found);
+
+    // A radius set from code past the settings' range (negative, not a number, infinite) would make
+    // every query throw: such a sword hits as a point.
+    private float HitRadius => float.IsFinite(collisionRadius) && collisionRadius > 0f ? collisionRadius : 0f;
 
     private void Impact(Agent a, Vector3 position, Collider collider)
     {
         impacts++;
         bursts!.Show(position, aimCamera, Time.GameTime);
-        SwordImpact?.Invoke(position, collider);
+        RaiseImpact(position, collider);
         Hide(a);
     }
 

@@ -15,6 +15,14 @@ public sealed partial class SwordSwarmController
 
     private static readonly Color LaunchHeadColor = new(1f, 0.94f, 0.55f, 1f);
 
+    // Trail times in flight (in orbit they are trailTime).
+    private const float CoreFlightTrailTime = 0.3f;
+    private const float HaloFlightTrailTime = 0.35f;
+
+    // The four trail colourings (orbit or fired, core or halo), made once: a trail copies the keys it
+    // is given, so one gradient serves every sword and a launch or a return allocates nothing.
+    private readonly Gradient[] trailGradients = [new(), new(), new(), new()];
+
     private void ResizePool(int count)
     {
         var old = agents!;
@@ -104,10 +112,13 @@ public sealed partial class SwordSwarmController
         trail.ShadowCasting = ShadowCasting.Off;
         trail.ReceiveShadows = false;
         trail.ColorGradient = TrailGradient(false, halo);
+        // Sized for the fastest a sword flies in orbit and in flight, so no frame of play grows it.
+        trail.Reserve(MathF.Max(orbitSpeed, followSpeed), trailTime);
+        trail.Reserve(MathF.Max(launchSpeed, maximumSpeed), halo ? HaloFlightTrailTime : CoreFlightTrailTime);
         return trail;
     }
 
-    /// <summary>A new trail gradient: white in orbit, a pale-gold head fading into the launch colour once fired.</summary>
+    /// <summary>The trail gradient, its keys written afresh: white in orbit, a pale-gold head fading into the launch colour once fired.</summary>
     private Gradient TrailGradient(bool fire, bool halo)
     {
         var head = fire ? LaunchHeadColor : Color.White;
@@ -122,7 +133,8 @@ public sealed partial class SwordSwarmController
         alphas[0] = new GradientAlphaKey(headAlpha, 0f);
         alphas[1] = new GradientAlphaKey(midAlpha, 0.5f);
         alphas[2] = new GradientAlphaKey(0f, 1f);
-        var gradient = new Gradient { Mode = GradientMode.Blend };
+        var gradient = trailGradients[(fire ? 2 : 0) + (halo ? 1 : 0)];
+        gradient.Mode = GradientMode.Blend;
         gradient.SetKeys(colors, alphas);
         return gradient;
     }

@@ -140,8 +140,8 @@ public sealed partial class SwordSwarmController
 
         a.core.Clear();
         a.halo.Clear();
-        a.core.Time = 0.3f;
-        a.halo.Time = 0.35f;
+        a.core.Time = CoreFlightTrailTime;
+        a.halo.Time = HaloFlightTrailTime;
         a.core.ColorGradient = TrailGradient(true, false);
         a.halo.ColorGradient = TrailGradient(true, true);
         ApplyVisual(a, 0f, launchColor);

@@ -287,6 +287,9 @@ public sealed partial class SwordSwarmController : Behaviour
             return;
         }
         if (!aimCamera.Exists()) aimCamera = World.Rendering.MainCamera;
+        // The fired colourings are written once now, so their keys' storage is not made at the first launch.
+        TrailGradient(true, false);
+        TrailGradient(true, true);
 
         var pool = poolRoot!;
         int children = pool.ChildCount;

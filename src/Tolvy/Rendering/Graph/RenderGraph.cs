@@ -25,6 +25,7 @@ public sealed class RenderGraph
     private int textureCount;
     private RendererList[] lists = new RendererList[8];
     private int listCount;
+    private int drawCapacity;
     private GraphPass[] passes = new GraphPass[16];
     private int passCount;
     private int generation;
@@ -95,7 +96,7 @@ public sealed class RenderGraph
         CheckRecording("renderer list");
         if (desc.Tags is null) throw new ArgumentException("A renderer list needs its pass tags.", nameof(desc));
         if (listCount == lists.Length) Array.Resize(ref lists, listCount * 2);
-        var list = lists[listCount] ??= new RendererList();
+        var list = lists[listCount] ??= new RendererList(drawCapacity);
         list.Build(desc, culling!);
         return new RendererListHandle(this, listCount++, generation);
     }
@@ -172,6 +173,14 @@ public sealed class RenderGraph
     }
 
     internal RendererList GetList(int index) => lists[index];
+
+    /// <summary>Room for <paramref name="draws"/> draws in every renderer list, those made later included.</summary>
+    internal void ReserveDraws(int draws)
+    {
+        if (draws <= drawCapacity) return;
+        drawCapacity = Math.Max(draws, drawCapacity * 2);
+        for (int i = 0; i < lists.Length; i++) lists[i]?.Reserve(drawCapacity);
+    }
 
     // ---- checks ----
 

@@ -46,8 +46,14 @@ internal sealed class RendererList
         }
     }
 
-    private Entry[] items = new Entry[16];
-    private Entry[] scratch = new Entry[16];
+    private Entry[] items;
+    private Entry[] scratch;
+
+    public RendererList(int capacity)
+    {
+        items = new Entry[Math.Max(16, capacity)];
+        scratch = new Entry[items.Length];
+    }
 
     public int Count { get; private set; }
 
@@ -125,6 +131,13 @@ internal sealed class RendererList
         }
         if (!ReferenceEquals(source, items)) Array.Copy(source, items, n);
         Array.Clear(scratch, 0, Math.Min(scratch.Length, n));
+    }
+
+    public void Reserve(int capacity)
+    {
+        if (items.Length >= capacity) return;
+        Array.Resize(ref items, capacity);
+        scratch = new Entry[capacity];
     }
 
     /// <summary>Drops the references so pooled lists do not keep destroyed objects alive.</summary>

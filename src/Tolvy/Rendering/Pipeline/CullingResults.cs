@@ -35,6 +35,12 @@ internal sealed class CullingResults
         }
     }
 
+    /// <summary>Room for <paramref name="renderers"/> visible renderers.</summary>
+    public void Reserve(int renderers)
+    {
+        if (visible.Length < renderers) Array.Resize(ref visible, Math.Max(renderers, visible.Length * 2));
+    }
+
     public void Clear()
     {
         Array.Clear(visible, 0, Count);

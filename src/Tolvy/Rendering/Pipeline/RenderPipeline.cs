@@ -23,6 +23,10 @@ public sealed partial class RenderPipeline : WorldSystem
     private readonly TransientTexturePool pool = new();
     private readonly CameraFrame frame;
     private readonly HashSet<string> reportedFailures = new(StringComparer.Ordinal);
+    // Room in each renderer list: a renderer draws once per material pass of the list's tags, and no
+    // material of this game has more than two such passes.
+    private const int DrawsPerRenderer = 2;
+    private int rendererCount;
     private float renderScale = 1f;
     private int frameIndex;
     private bool frameBegun;
@@ -113,6 +117,9 @@ public sealed partial class RenderPipeline : WorldSystem
 
     internal bool RethrowExceptions => world.Options.RethrowExceptions;
 
+    /// <summary>The vertex buffers every trail and line of this world is built through.</summary>
+    internal StripVertices StripVertices { get; } = new();
+
     // ---- features ----
 
     /// <summary>Adds a feature and creates it.</summary>
@@ -156,6 +163,19 @@ public sealed partial class RenderPipeline : WorldSystem
 
     internal void RemoveRenderer(Renderer renderer) => renderers.Remove(renderer);
 
+    /// <summary>
+    /// Counts the world's renderers as they are made and destroyed, shown or hidden, and sizes the
+    /// registries for all of them: a pool is made at start-up, so showing one of its renderers for
+    /// the first time in play grows nothing.
+    /// </summary>
+    internal void CountRenderer(int change)
+    {
+        rendererCount += change;
+        if (renderers.Capacity < rendererCount) renderers.Capacity = Math.Max(rendererCount, renderers.Capacity * 2);
+        culling.Reserve(rendererCount);
+        graph.ReserveDraws(rendererCount * DrawsPerRenderer);
+    }
+
     // ---- frame ----
 
     public override void BeginFrame()
@@ -172,6 +192,7 @@ public sealed partial class RenderPipeline : WorldSystem
         try
         {
             frameIndex++;
+            WarmNewRenderers();
             PrepareRenderers();
             CollectBaseCameras();
             windowTargetsUsed = false;

@@ -12,18 +12,36 @@ public sealed class Gradient
 
     public ReadOnlySpan<GradientAlphaKey> AlphaKeys => alphaKeys;
 
-    /// <summary>Sets both key lists (copied and sorted by time); each needs at least one key.</summary>
+    /// <summary>
+    /// Sets both key lists (copied and sorted by time); each needs at least one key. The gradient
+    /// keeps its storage while the number of keys stays the same, so rewriting it allocates nothing.
+    /// </summary>
     public void SetKeys(ReadOnlySpan<GradientColorKey> colors, ReadOnlySpan<GradientAlphaKey> alphas)
     {
         if (colors.Length == 0 || alphas.Length == 0) throw new ArgumentException("A gradient needs at least one colour key and one alpha key.");
-        var c = colors.ToArray();
-        var a = alphas.ToArray();
-        for (int i = 0; i < c.Length; i++) c[i] = c[i] with { Time = Maths.Clamp01(c[i].Time) };
-        for (int i = 0; i < a.Length; i++) a[i] = a[i] with { Time = Maths.Clamp01(a[i].Time) };
-        Array.Sort(c, static (x, y) => x.Time.CompareTo(y.Time));
-        Array.Sort(a, static (x, y) => x.Time.CompareTo(y.Time));
-        colorKeys = c;
-        alphaKeys = a;
+        if (colorKeys.Length != colors.Length) colorKeys = new GradientColorKey[colors.Length];
+        if (alphaKeys.Length != alphas.Length) alphaKeys = new GradientAlphaKey[alphas.Length];
+        for (int i = 0; i < colors.Length; i++) colorKeys[i] = colors[i] with { Time = Maths.Clamp01(colors[i].Time) };
+        for (int i = 0; i < alphas.Length; i++) alphaKeys[i] = alphas[i] with { Time = Maths.Clamp01(alphas[i].Time) };
+        SortByTime(colorKeys);
+        SortByTime(alphaKeys);
+    }
+
+    /// <summary>Takes over the keys and mode of <paramref name="other"/> (into this gradient's own storage).</summary>
+    public void CopyFrom(Gradient other)
+    {
+        ArgumentNullException.ThrowIfNull(other);
+        if (ReferenceEquals(other, this)) return;
+        Mode = other.Mode;
+        SetKeys(other.colorKeys, other.alphaKeys);
+    }
+
+    /// <summary>A gradient of its own with the same keys and mode.</summary>
+    public Gradient Clone()
+    {
+        var copy = new Gradient();
+        copy.CopyFrom(this);
+        return copy;
     }
 
     public Color Evaluate(float time)
@@ -61,5 +79,21 @@ public sealed class Gradient
             return keys[i - 1].Alpha + (keys[i].Alpha - keys[i - 1].Alpha) * f;
         }
         return keys[^1].Alpha;
+    }
+
+    // Insertion sort: a handful of keys, in place, and keys of equal time keep their order.
+    private static void SortByTime<T>(T[] keys) where T : IGradientKey
+    {
+        for (int i = 1; i < keys.Length; i++)
+        {
+            var key = keys[i];
+            int j = i - 1;
+            while (j >= 0 && keys[j].Time > key.Time)
+            {
+                keys[j + 1] = keys[j];
+                j--;
+            }
+            keys[j + 1] = key;
+        }
     }
 }

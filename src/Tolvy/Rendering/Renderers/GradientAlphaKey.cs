@@ -1,4 +1,4 @@
 namespace Tolvy.Rendering;
 
 /// <summary>An alpha at a time 0..1 of a gradient.</summary>
-public readonly record struct GradientAlphaKey(float Alpha, float Time);
+public readonly record struct GradientAlphaKey(float Alpha, float Time) : IGradientKey;

@@ -3,7 +3,8 @@ namespace Tolvy.Rendering;
 /// <summary>
 /// A camera-facing ribbon through a list of points, in world space or in its object's space.
 /// Colour runs from <see cref="StartColor"/> to <see cref="EndColor"/> and width follows
-/// <see cref="WidthCurve"/> × <see cref="WidthMultiplier"/> along the line's length.
+/// <see cref="WidthCurve"/> × <see cref="WidthMultiplier"/> along the line's length. Its mesh and
+/// buffers are sized whenever its point count or vertex settings grow, so drawing never allocates.
 /// </summary>
 public sealed class LineRenderer : Renderer
 {
@@ -32,6 +33,7 @@ public sealed class LineRenderer : Renderer
             if (value > positions.Length) Array.Resize(ref positions, Math.Max(value, positions.Length * 2));
             for (int i = positionCount; i < value; i++) positions[i] = Vector3.Zero;
             positionCount = value;
+            ReserveStrip();
         }
     }
 
@@ -47,10 +49,26 @@ public sealed class LineRenderer : Renderer
     public Color EndColor { get => endColor; set => endColor = value; }
 
     /// <summary>Vertices on the half disc closing each end (0: square ends).</summary>
-    public int EndCapVertices { get => endCapVertices; set => endCapVertices = Math.Clamp(value, 0, 90); }
+    public int EndCapVertices
+    {
+        get => endCapVertices;
+        set
+        {
+            endCapVertices = Math.Clamp(value, 0, 90);
+            ReserveStrip();
+        }
+    }
 
     /// <summary>Extra vertex pairs at each corner, rounding the turn (0: one pair on the mean side).</summary>
-    public int CornerVertices { get => cornerVertices; set => cornerVertices = Math.Clamp(value, 0, 90); }
+    public int CornerVertices
+    {
+        get => cornerVertices;
+        set
+        {
+            cornerVertices = Math.Clamp(value, 0, 90);
+            ReserveStrip();
+        }
+    }
 
     public void SetPosition(int index, Vector3 position)
     {
@@ -88,15 +106,13 @@ public sealed class LineRenderer : Renderer
     internal override void PrepareView(Vector3 cameraPosition)
     {
         if (!hasShape) return;
-        if (mesh is null)
-        {
-            mesh = new Mesh(Name + " line");
-            mesh.MarkDynamic();
-        }
-        strip.Build(mesh, cameraPosition, cornerVertices, endCapVertices);
+        mesh ??= CreateMesh();
+        strip.Build(mesh, World.Rendering.StripVertices, cameraPosition, cornerVertices, endCapVertices);
     }
 
     internal override Mesh? GetDrawMesh() => hasShape ? mesh : null;
+
+    internal override Mesh? DeviceMesh => mesh ??= CreateMesh();
 
     internal override Matrix4x4 GetObjectToWorld() => Matrix4x4.Identity;
 
@@ -107,4 +123,17 @@ public sealed class LineRenderer : Renderer
     }
 
     protected internal override void OnDestroyed() => mesh?.Dispose();
+
+    private void ReserveStrip()
+    {
+        mesh ??= CreateMesh();
+        strip.Reserve(positionCount, cornerVertices, endCapVertices, World.Rendering.StripVertices, mesh);
+    }
+
+    private Mesh CreateMesh()
+    {
+        var m = new Mesh(Name + " line");
+        m.MarkDynamic();
+        return m;
+    }
 }

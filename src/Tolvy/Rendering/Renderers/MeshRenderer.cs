@@ -15,6 +15,8 @@ public sealed class MeshRenderer : Renderer
         return mesh is null || mesh.IsDisposed || mesh.VertexCount == 0 ? null : mesh;
     }
 
+    internal override Mesh? DeviceMesh => GetDrawMesh();
+
     internal override bool TryGetWorldBounds(out Bounds bounds)
     {
         var mesh = GetDrawMesh();

@@ -80,6 +80,9 @@ public abstract class Renderer : Behaviour
     /// <summary>The mesh to draw now, or null when there is nothing to draw.</summary>
     internal abstract Mesh? GetDrawMesh();
 
+    /// <summary>The mesh it draws whenever it draws, for the device to hold before it is first shown; null when it has none yet.</summary>
+    internal virtual Mesh? DeviceMesh => null;
+
     internal virtual Matrix4x4 GetObjectToWorld() => Transform.LocalToWorld;
 
     /// <summary>World bounds of what it draws; false when it draws nothing.</summary>

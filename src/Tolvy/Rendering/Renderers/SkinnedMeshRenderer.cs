@@ -86,6 +86,8 @@ public sealed class SkinnedMeshRenderer : Renderer
 
     internal override Mesh? GetDrawMesh() => hasShape ? skinned : null;
 
+    internal override Mesh? DeviceMesh => skinned;
+
     internal override Matrix4x4 GetObjectToWorld() => Matrix4x4.Identity;
 
     internal override bool TryGetWorldBounds(out Bounds result)

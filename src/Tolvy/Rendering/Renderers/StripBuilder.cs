@@ -3,8 +3,10 @@ namespace Tolvy.Rendering;
 /// <summary>
 /// Builds a camera-facing ribbon through a polyline into reusable buffers: a vertex pair per point
 /// (more at corners when corner vertices are asked for), half-disc caps at both ends, uv x running
-/// 0..1 along the length (the texture stretched once) and uv y 0..1 across. Storage grows to the
-/// largest ribbon seen and is then reused, so rebuilding every frame allocates nothing.
+/// 0..1 along the length (the texture stretched once) and uv y 0..1 across. The points are the
+/// strip's own; the vertices are written through the world's shared <see cref="StripVertices"/>
+/// into the mesh. Storage grows to the largest ribbon seen, or is reserved for it at once, and is
+/// then reused, so rebuilding every frame allocates nothing.
 /// </summary>
 internal sealed class StripBuilder
 {
@@ -12,11 +14,12 @@ internal sealed class StripBuilder
     private float[] widths = new float[16];
     private Color[] colors = new Color[16];
     private float[] lengths = new float[16];
-    private Vector3[] positions = new Vector3[64];
-    private Color[] vertexColors = new Color[64];
-    private Vector2[] uvs = new Vector2[64];
-    private int[] indices = new int[192];
+    private Vector3[] positions = Array.Empty<Vector3>();
+    private Color[] vertexColors = Array.Empty<Color>();
+    private Vector2[] uvs = Array.Empty<Vector2>();
+    private int[] indices = Array.Empty<int>();
     private int pointCount;
+    private int reservedVertices;
     private int vertexCount;
     private int indexCount;
     private Vector3 viewer;
@@ -27,21 +30,48 @@ internal sealed class StripBuilder
     public void Begin(int capacity)
     {
         pointCount = 0;
+        GrowPoints(capacity);
+    }
+
+    /// <summary>
+    /// Makes room, once, for ribbons of up to <paramref name="pointCapacity"/> points: in this
+    /// builder, in the shared vertices and in <paramref name="mesh"/>, which is left empty.
+    /// </summary>
+    public void Reserve(int pointCapacity, int cornerVertices, int endCapVertices, StripVertices shared, Mesh mesh)
+    {
+        GrowPoints(pointCapacity);
+        int vertices = MaxVertices(Math.Max(pointCapacity, 2), cornerVertices, endCapVertices);
+        if (vertices <= reservedVertices) return;
+        reservedVertices = vertices;
+        shared.Reserve(vertices);
+        // Writing the largest ribbon once leaves the mesh its storage (and the device its buffer size).
+        mesh.SetPositions(shared.Positions.AsSpan(0, vertices));
+        mesh.SetColors(shared.Colors.AsSpan(0, vertices));
+        mesh.SetUv0(shared.Uvs.AsSpan(0, vertices));
+        Array.Clear(shared.Indices, 0, vertices * 3);
+        mesh.SetIndices(shared.Indices.AsSpan(0, vertices * 3));
+        mesh.Clear();
+    }
+
+    private void GrowPoints(int capacity)
+    {
         Grow(ref points, capacity);
         Grow(ref widths, capacity);
         Grow(ref colors, capacity);
         Grow(ref lengths, capacity);
     }
 
+    // Vertices of a ribbon of that many points at most: a pair per point, more at corners, and the two caps.
+    private static int MaxVertices(int points, int cornerVertices, int endCapVertices)
+    {
+        int corners = Math.Clamp(cornerVertices, 0, 90);
+        int pairsPerCorner = corners == 0 ? 1 : corners + 1;
+        return 2 * (2 + (points - 2) * pairsPerCorner) + 2 * (Math.Clamp(endCapVertices, 0, 90) + 1);
+    }
+
     public void Add(Vector3 point)
     {
-        if (pointCount == points.Length)
-        {
-            Grow(ref points, pointCount * 2);
-            Grow(ref widths, pointCount * 2);
-            Grow(ref colors, pointCount * 2);
-            Grow(ref lengths, pointCount * 2);
-        }
+        if (pointCount == points.Length) GrowPoints(pointCount * 2);
         points[pointCount++] = point;
     }
 
@@ -90,8 +120,11 @@ internal sealed class StripBuilder
         return true;
     }
 
-    /// <summary>Writes the ribbon facing <paramref name="cameraPosition"/> into <paramref name="mesh"/>; false (mesh emptied) with fewer than two points.</summary>
-    public bool Build(Mesh mesh, Vector3 cameraPosition, int cornerVertices, int endCapVertices)
+    /// <summary>
+    /// Writes the ribbon facing <paramref name="cameraPosition"/> through <paramref name="shared"/>
+    /// into <paramref name="mesh"/>; false (mesh emptied) with fewer than two points.
+    /// </summary>
+    public bool Build(Mesh mesh, StripVertices shared, Vector3 cameraPosition, int cornerVertices, int endCapVertices)
     {
         viewer = cameraPosition;
         vertexCount = 0;
@@ -103,12 +136,11 @@ internal sealed class StripBuilder
         }
         cornerVertices = Math.Clamp(cornerVertices, 0, 90);
         endCapVertices = Math.Clamp(endCapVertices, 0, 90);
-        int pairsPerCorner = cornerVertices == 0 ? 1 : cornerVertices + 1;
-        int maxVertices = 2 * (2 + (pointCount - 2) * pairsPerCorner) + 2 * (endCapVertices + 1);
-        Grow(ref positions, maxVertices);
-        Grow(ref vertexColors, maxVertices);
-        Grow(ref uvs, maxVertices);
-        Grow(ref indices, maxVertices * 3);
+        shared.Reserve(MaxVertices(pointCount, cornerVertices, endCapVertices));
+        positions = shared.Positions;
+        vertexColors = shared.Colors;
+        uvs = shared.Uvs;
+        indices = shared.Indices;
 
         int previousPair = -1;
         Vector3 lastSide = Vector3.Zero;
@@ -222,8 +254,29 @@ internal sealed class StripBuilder
         indices[indexCount++] = c;
     }
 
-    private static void Grow<T>(ref T[] array, int count)
+    internal static void Grow<T>(ref T[] array, int count)
     {
         if (array.Length < count) Array.Resize(ref array, Math.Max(count, array.Length * 2));
+    }
+}
+
+/// <summary>
+/// The vertex storage every strip of a world is written through on its way into its mesh: strips
+/// are built one after another, so one set of buffers, as large as the largest strip, serves all.
+/// </summary>
+internal sealed class StripVertices
+{
+    public Vector3[] Positions = new Vector3[64];
+    public Color[] Colors = new Color[64];
+    public Vector2[] Uvs = new Vector2[64];
+    public int[] Indices = new int[192];
+
+    /// <summary>Room for <paramref name="vertices"/> vertices and three indices per vertex.</summary>
+    public void Reserve(int vertices)
+    {
+        StripBuilder.Grow(ref Positions, vertices);
+        StripBuilder.Grow(ref Colors, vertices);
+        StripBuilder.Grow(ref Uvs, vertices);
+        StripBuilder.Grow(ref Indices, vertices * 3);
     }
 }

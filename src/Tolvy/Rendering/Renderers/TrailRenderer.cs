@@ -5,6 +5,8 @@ namespace Tolvy.Rendering;
 /// has moved at least <see cref="MinVertexDistance"/> from the last one (while <see cref="Emitting"/>),
 /// drops points older than <see cref="Time"/> seconds of game time, and faces every camera that draws
 /// it. Width and colour run from the head (curve and gradient time 0, at the object) to the tail (1).
+/// Its storage grows when a longer trail comes, unless <see cref="Reserve"/> has sized it for the
+/// longest trail its object can draw.
 /// </summary>
 public sealed class TrailRenderer : Renderer
 {
@@ -22,6 +24,9 @@ public sealed class TrailRenderer : Renderer
     [Setting] private int endCapVertices;
     [Setting] private int cornerVertices;
     [Setting] private bool emitting = true;
+
+    // A settings slip (a speed of millions) must not reserve gigabytes; past this a trail grows as it goes.
+    private const int MaximumReservedPoints = 16_384;
 
     private Point[] ring = new Point[32];
     private int first;
@@ -42,7 +47,12 @@ public sealed class TrailRenderer : Renderer
 
     public Curve WidthCurve { get => widthCurve; set => widthCurve = value ?? throw new ArgumentNullException(nameof(value)); }
 
-    public Gradient ColorGradient { get => colorGradient; set => colorGradient = value ?? throw new ArgumentNullException(nameof(value)); }
+    /// <summary>The trail's own gradient; setting copies the given one's keys into it, so a gradient can be reused for many trails.</summary>
+    public Gradient ColorGradient
+    {
+        get => colorGradient;
+        set => colorGradient.CopyFrom(value ?? throw new ArgumentNullException(nameof(value)));
+    }
 
     /// <summary>Vertices on the half disc closing each end (0: square ends).</summary>
     public int EndCapVertices { get => endCapVertices; set => endCapVertices = Math.Clamp(value, 0, 90); }
@@ -61,6 +71,25 @@ public sealed class TrailRenderer : Renderer
     {
         if ((uint)index >= (uint)count) throw new ArgumentOutOfRangeException(nameof(index), index, $"The trail has {count} points.");
         return ring[(first + index) % ring.Length].Position;
+    }
+
+    /// <summary>
+    /// Sizes the storage once for an object that never moves faster than
+    /// <paramref name="fastestSpeed"/> metres per second while <see cref="Time"/> stays at or below
+    /// <paramref name="longestTime"/> seconds, with the current vertex settings: points at least
+    /// <see cref="MinVertexDistance"/> apart over that path are all it can hold, so no frame grows
+    /// it. Without a minimum distance the path sets no bound and nothing is reserved.
+    /// </summary>
+    public void Reserve(float fastestSpeed, float longestTime)
+    {
+        if (!(minVertexDistance > 0f) || !(fastestSpeed >= 0f) || !(longestTime >= 0f)) return;
+        double path = (double)fastestSpeed * longestTime / minVertexDistance;
+        // The newest point, the live head and a point of rounding come on top of the gaps.
+        int points = (int)Math.Min(Math.Ceiling(path) + 3, MaximumReservedPoints);
+        if (ring.Length < points) Resize(points);
+        mesh ??= CreateMesh();
+        strip.Reserve(points + 1, cornerVertices, endCapVertices, World.Rendering.StripVertices, mesh);
+        hasShape = false;
     }
 
     /// <summary>Removes every point.</summary>
@@ -99,10 +128,12 @@ public sealed class TrailRenderer : Renderer
     {
         if (!hasShape) return;
         mesh ??= CreateMesh();
-        strip.Build(mesh, cameraPosition, cornerVertices, endCapVertices);
+        strip.Build(mesh, World.Rendering.StripVertices, cameraPosition, cornerVertices, endCapVertices);
     }
 
     internal override Mesh? GetDrawMesh() => hasShape ? mesh : null;
+
+    internal override Mesh? DeviceMesh => mesh ??= CreateMesh();
 
     internal override Matrix4x4 GetObjectToWorld() => Matrix4x4.Identity;
 
@@ -118,15 +149,17 @@ public sealed class TrailRenderer : Renderer
 
     private void Push(Vector3 position, float at)
     {
-        if (count == ring.Length)
-        {
-            var bigger = new Point[ring.Length * 2];
-            for (int i = 0; i < count; i++) bigger[i] = ring[(first + i) % ring.Length];
-            ring = bigger;
-            first = 0;
-        }
+        if (count == ring.Length) Resize(ring.Length * 2);
         ring[(first + count) % ring.Length] = new Point { Position = position, Time = at };
         count++;
+    }
+
+    private void Resize(int size)
+    {
+        var bigger = new Point[size];
+        for (int i = 0; i < count; i++) bigger[i] = ring[(first + i) % ring.Length];
+        ring = bigger;
+        first = 0;
     }
 
     // Head first: the live head (if any), then the points from newest to oldest.
