@@ -14,6 +14,7 @@ public static class Scenarios
         () => new MonitorScenario(),
         () => new HandsScenario(),
         () => new BirdsScenario(5), () => new BirdsScenario(50), () => new BirdsScenario(200),
+        () => new SoakScenario(), () => new RandomInputScenario(),
     ];
 
     public static IScenario? Create(string name)

@@ -80,6 +80,27 @@ public sealed class ScenePlayer
         Mouse.Delta.Set(Simulator.MouseDeltaToward(Scene.Rider.Transform.InverseTransformDirection(point - head.Position)));
     }
 
+    /// <summary>The live tengu nearest the head, or null.</summary>
+    public FighterEnemyAI? NearestLiveEnemy()
+    {
+        var enemies = Scene.Game.Enemies;
+        var head = Scene.Camera.Transform.Position;
+        FighterEnemyAI? nearest = null;
+        float best = float.MaxValue;
+        for (int i = 0; i < enemies.Count; i++)
+        {
+            var e = enemies[i];
+            if (!e.Alive) continue;
+            float d = Vector3.DistanceSquared(e.TargetAimPoint, head);
+            if (d < best)
+            {
+                best = d;
+                nearest = e;
+            }
+        }
+        return nearest;
+    }
+
     /// <summary>Lets go of the head look.</summary>
     public void StopLooking()
     {

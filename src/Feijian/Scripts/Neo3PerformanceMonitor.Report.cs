@@ -43,9 +43,10 @@ public sealed partial class Neo3PerformanceMonitor
         string fresh = outputPath + ".tmp";
         try
         {
-            byte[] text = JsonSerializer.SerializeToUtf8Bytes(report, IndentedJson.Default.SessionReport);
             Directory.CreateDirectory(Path.GetDirectoryName(outputPath)!);
-            File.WriteAllBytes(fresh, text);
+            // Streamed out: the text of a long session is never held whole, so memory does not grow
+            // with it beyond the window records themselves.
+            using (var file = File.Create(fresh)) JsonSerializer.Serialize(file, report, IndentedJson.Default.SessionReport);
             File.Move(fresh, outputPath, overwrite: true);
         }
         catch (Exception error)

@@ -21,8 +21,14 @@ public abstract class Component
 
     internal bool IsAttached => owner is not null;
 
-    /// <summary>Global creation stamp: ties in execution order keep this order.</summary>
+    /// <summary>Creation stamp within the world: ties in execution order keep this order.</summary>
     internal long CreationIndex { get; set; }
+
+    /// <summary>
+    /// The component's identity for its whole life: its place in its world's creation order, from 1.
+    /// A world built the same way gives the same numbers, so anything seeded from it replays.
+    /// </summary>
+    public int InstanceId => unchecked((int)CreationIndex);
 
     internal bool CreatedCalled { get; set; }
 

@@ -31,4 +31,20 @@ public class MonitorAllocationTests
         rig.Run(2);
         Assert.Single(rig.Windows());
     }
+
+    [Fact]
+    public void A_long_session_rewrites_its_report_without_holding_the_whole_text()
+    {
+        // Ten minutes of five-second windows: the file is well over a hundred kilobytes.
+        var rig = new MonitorRig(m => { m.focusedWarmupSeconds = 0; m.reportWindowSeconds = 5; });
+        rig.Run(600);
+        long length = new FileInfo(rig.ReportPath).Length;
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        rig.Run(5);
+        long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.Equal(121, rig.Windows().Count);
+        Assert.True(bytes < length / 4, $"closing a window allocated {bytes} B beside a report of {length} B");
+    }
 }

@@ -1,4 +1,3 @@
-using System.Runtime.CompilerServices;
 using Tolvy;
 using Tolvy.Rendering;
 
@@ -45,8 +44,9 @@ public sealed class ElectricOrbVFX : Behaviour
     protected override void OnEnabled()
     {
         if (mesh is null) BuildStorage();
-        // Seeded from its own identity: orbs differ, one orb replays its shapes each time it is shown.
-        geometry!.RandomState = OrbLightningGeometry.SeedFor(RuntimeHelpers.GetHashCode(this));
+        // Seeded from its identity in the world: orbs differ, one orb replays its shapes each time it is
+        // shown, and a world built alike replays them all.
+        geometry!.RandomState = OrbLightningGeometry.SeedFor(InstanceId);
         nextRefresh = 0f;
         RefreshMesh();
     }
