@@ -68,6 +68,21 @@ internal sealed class AppProcess : IDisposable
         return (process.ExitCode, output.Result, error.Result);
     }
 
+    /// <summary>
+    /// Polls <paramref name="done"/> while the app runs; false when the app exits first or
+    /// <paramref name="patience"/> runs out (a hung app, not a slow one: patience is generous).
+    /// </summary>
+    public bool WaitUntil(Func<bool> done, TimeSpan patience, int pollMilliseconds = 100)
+    {
+        var watch = Stopwatch.StartNew();
+        while (!done())
+        {
+            if (process.HasExited || watch.Elapsed >= patience) return false;
+            Thread.Sleep(pollMilliseconds);
+        }
+        return true;
+    }
+
     /// <summary>The X window the app opened, found by its process id.</summary>
     public ulong WaitForWindow(TimeSpan timeout)
     {

@@ -115,13 +115,7 @@ public class AppProcessTests
                 Environment.GetEnvironmentVariable("DISPLAY"), dir, new Dictionary<string, string> { ["XDG_DATA_HOME"] = dir });
             var window = app.WaitForWindow(Patience);
             // The monitor writes its first report once the scene runs.
-            var watch = System.Diagnostics.Stopwatch.StartNew();
-            while (!File.Exists(report))
-            {
-                Assert.False(app.HasExited, "the app exited early");
-                Assert.True(watch.Elapsed < Patience, "the monitor wrote no report");
-                Thread.Sleep(100);
-            }
+            Assert.True(app.WaitUntil(() => File.Exists(report), Patience), app.HasExited ? "the app exited early" : "the monitor wrote no report");
 
             switch (how)
             {

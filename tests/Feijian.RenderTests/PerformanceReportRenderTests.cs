@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using System.Text.Json;
 
 namespace Feijian.RenderTests;
@@ -26,13 +25,8 @@ public class PerformanceReportRenderTests
             X11Client.Focus(window);
 
             // The round's start delay passes before the first enemy: wait for a window that saw one.
-            var watch = Stopwatch.StartNew();
-            while (!WindowsIn(path).Any(w => w.GetProperty("maximumActiveEnemies").GetInt32() > 0))
-            {
-                Assert.False(app.HasExited, "the app exited early");
-                Assert.True(watch.Elapsed < Patience, "no report window with an enemy in it");
-                Thread.Sleep(250);
-            }
+            bool sawEnemy = app.WaitUntil(() => WindowsIn(path).Any(w => w.GetProperty("maximumActiveEnemies").GetInt32() > 0), Patience, 250);
+            Assert.True(sawEnemy, app.HasExited ? "the app exited early" : "no report window with an enemy in it");
             AppProcess.PressEscape(window);
             var (code, output, error) = app.WaitForExit(TimeSpan.FromSeconds(30));
             Assert.True(code == 0, $"exit {code}: {error}");
